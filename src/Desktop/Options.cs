@@ -1,0 +1,100 @@
+using System.Globalization;
+
+namespace CoilArena.Desktop;
+
+public sealed class OptionException(string message) : Exception(message);
+
+public enum AdsMode { Ready, None, Fail, Close }
+
+/// <summary>The command line. Every bad value names its option.</summary>
+public sealed class Options
+{
+    public bool Help { get; private set; }
+    public bool Headless { get; private set; }
+    public bool Autoplay { get; private set; }
+    public int? Matches { get; private set; }
+    public int? Frames { get; private set; }
+    public int Seed { get; private set; }
+    public string? DataDir { get; private set; }
+    public string? RemoteConfig { get; private set; }
+    public AdsMode Ads { get; private set; } = AdsMode.Ready;
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+    public bool Fullscreen { get; private set; }
+    public string? Screenshot { get; private set; }
+
+    public const string Usage = """
+        Coil Arena: a 3D arcade snake game.
+
+        usage: coilarena [options]
+
+          (no options)            open the window and play
+          --headless              no window, no audio; fixed 1/60 s frames as fast as the machine goes
+          --autoplay              a built-in bot plays (with --headless it plays whole matches)
+          --matches N             stop after N finished matches (win or loss)
+          --frames N              stop after N frames
+          --seed S                seed of every random draw (default 0)
+          --data-dir DIR          the data folder (default $XDG_DATA_HOME/coilarena or ~/.local/share/coilarena;
+                                  also COILARENA_DATA_DIR)
+          --remote-config SOURCE  an http(s) URL or a file holding {"GameConfig":"<json text>"}
+          --ads MODE              ready (default), none, fail or close
+          --width W --height H    window size (default 1280x720)
+          --fullscreen            start in fullscreen (F11 toggles)
+          --screenshot FILE       save the last frame as PNG and exit (use with --frames N)
+          --help                  this text
+        """;
+
+    public static Options Parse(string[] args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            switch (a)
+            {
+                case "--help": case "-h": o.Help = true; break;
+                case "--headless": o.Headless = true; break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--matches": o.Matches = Int(a, Next(args, ref i, a), 1, 1_000_000); break;
+                case "--frames": o.Frames = Int(a, Next(args, ref i, a), 1, int.MaxValue); break;
+                case "--seed": o.Seed = Int(a, Next(args, ref i, a), int.MinValue, int.MaxValue); break;
+                case "--width": o.Width = Int(a, Next(args, ref i, a), 320, 7680); break;
+                case "--height": o.Height = Int(a, Next(args, ref i, a), 240, 4320); break;
+                case "--data-dir": o.DataDir = NonEmpty(a, Next(args, ref i, a)); break;
+                case "--remote-config": o.RemoteConfig = NonEmpty(a, Next(args, ref i, a)); break;
+                case "--screenshot": o.Screenshot = NonEmpty(a, Next(args, ref i, a)); break;
+                case "--ads":
+                    o.Ads = Next(args, ref i, a) switch
+                    {
+                        "ready" => AdsMode.Ready,
+                        "none" => AdsMode.None,
+                        "fail" => AdsMode.Fail,
+                        "close" => AdsMode.Close,
+                        var v => throw new OptionException($"--ads: unknown mode '{v}' (ready, none, fail or close)"),
+                    };
+                    break;
+                default:
+                    throw new OptionException($"unknown option '{a}'");
+            }
+        }
+        return o;
+    }
+
+    private static string Next(string[] args, ref int i, string name)
+    {
+        if (i + 1 >= args.Length) throw new OptionException($"{name}: missing value");
+        return args[++i];
+    }
+
+    private static string NonEmpty(string name, string v) =>
+        string.IsNullOrWhiteSpace(v) ? throw new OptionException($"{name}: empty value") : v;
+
+    private static int Int(string name, string v, int min, int max)
+    {
+        if (!long.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out long n))
+            throw new OptionException($"{name}: '{v}' is not a whole number");
+        if (n < min || n > max) throw new OptionException($"{name}: {v} is out of range ({min} to {max})");
+        return (int)n;
+    }
+}

@@ -1,0 +1,349 @@
+namespace CoilArena.Host;
+
+/// <summary>
+/// The game world: scenes, objects, components and the frame loop. One engine is current at a time
+/// (the running game, or one test's world); components reach it through <see cref="Current"/>.
+/// </summary>
+public sealed class Engine
+{
+    private static Engine? sCurrent;
+
+    private readonly List<Component> mComponents = new();
+    private readonly List<Component> mFrameComponents = new();
+    private readonly List<Component> mPendingFirstFrame = new();
+    private readonly List<Component> mBuildQueue = new();
+    private readonly List<SceneObject> mDestroyQueue = new();
+    private readonly Dictionary<string, List<SceneObject>> mByTag = new(StringComparer.Ordinal);
+    private readonly List<Component> mFirstFrameScratch = new();
+    private int mBuildDepth;
+    private int mNextObjectId;
+    private int mNextComponentOrder;
+    private bool mComponentsDirty;
+
+    public Engine(int seed = 0)
+    {
+        Clock = new GameClock();
+        Random = new SeededRandom(seed);
+        Scenes = new SceneManager(this);
+        Routines = new RoutineScheduler(this);
+        Physics = new PhysicsWorld(this);
+        Navigation = new NavWorld(this);
+        Tweens = new TweenSystem(this);
+        Ui = new UiSystem(this);
+        sCurrent = this;
+    }
+
+    public static Engine Current => sCurrent ?? throw new InvalidOperationException("No engine is running.");
+    public static bool HasCurrent => sCurrent != null;
+
+    public GameClock Clock { get; }
+    public IRandomSource Random { get; set; }
+    public SceneManager Scenes { get; }
+    public RoutineScheduler Routines { get; }
+    public PhysicsWorld Physics { get; }
+    public NavWorld Navigation { get; }
+    public TweenSystem Tweens { get; }
+    public UiSystem Ui { get; }
+
+    /// <summary>Where sounds go; none when headless.</summary>
+    public IAudioOutput? Audio { get; set; }
+
+    public int ObjectCount { get; private set; }
+    public int ComponentCount => mComponents.Count;
+
+    /// <summary>Makes this engine the current one again (tests that hold two worlds).</summary>
+    public void MakeCurrent() => sCurrent = this;
+
+    /// <summary>
+    /// One frame, in this order: pointer events → physics steps due (trigger entry, then stay) →
+    /// first-frame steps, then frame steps of the components → routines → tweens → navigation agents →
+    /// destruction of the objects marked for it → scene loads and unloads due. Rendering follows, outside.
+    /// </summary>
+    public void Step(float unscaledDelta)
+    {
+        sCurrent = this;
+        Clock.BeginFrame(unscaledDelta);
+        float dt = Clock.Delta;
+        Ui.DispatchPointerEvents();
+        Physics.Simulate(dt);
+        RunFirstFrames();
+        RunFrameSteps();
+        Routines.Step(dt);
+        Tweens.Step(dt);
+        Navigation.Step(dt);
+        ProcessDestroyQueue();
+        Scenes.Tick();
+        CompactComponents();
+    }
+
+    /// <summary>Steps <paramref name="frames"/> frames of <paramref name="frameTime"/> seconds each.</summary>
+    public void Run(int frames, float frameTime = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Step(frameTime);
+    }
+
+    /// <summary>Steps until <paramref name="seconds"/> of unscaled time have passed.</summary>
+    public void RunFor(float seconds, float frameTime = 1f / 60f)
+    {
+        int frames = (int)MathF.Ceiling(seconds / frameTime - 1e-4f);
+        Run(frames, frameTime);
+    }
+
+    public void Pause(bool paused)
+    {
+        foreach (var c in Snapshot())
+            if (c.Created && !c.Destroyed) Guard(c, static (x, p) => x.OnApplicationPause(p), paused, "application pause");
+    }
+
+    public void Quit()
+    {
+        foreach (var c in Snapshot())
+            if (c.Created && !c.Destroyed) Guard(c, static (x, _) => x.OnApplicationQuit(), false, "application quit");
+    }
+
+    private Component[] Snapshot() => mComponents.ToArray();
+
+    // ---- lookups ----
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        if (!mByTag.TryGetValue(tag, out var list)) return null;
+        foreach (var o in list)
+            if (!o.IsDestroyed && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    public void FindAllWithTag(string tag, List<SceneObject> into)
+    {
+        if (!mByTag.TryGetValue(tag, out var list)) return;
+        foreach (var o in list)
+            if (!o.IsDestroyed && o.ActiveInHierarchy) into.Add(o);
+    }
+
+    /// <summary>The first active component of type T in the open scenes, in creation order.</summary>
+    public T? FindFirstComponent<T>() where T : class
+    {
+        foreach (var c in mComponents)
+            if (c is T t && !c.Destroyed && c.IsActiveAndEnabled) return t;
+        return null;
+    }
+
+    public void FindAllComponents<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        foreach (var c in mComponents)
+            if (c is T t && !c.Destroyed && (includeInactive || c.IsActiveAndEnabled)) into.Add(t);
+    }
+
+    // ---- destruction ----
+
+    /// <summary>Marks an object (and its children) for destruction at the end of the frame.</summary>
+    public void Destroy(SceneObject obj)
+    {
+        if (obj.IsDestroyed || obj.IsDestroyPending) return;
+        obj.IsDestroyPending = true;
+        mDestroyQueue.Add(obj);
+    }
+
+    internal void DestroyNow(SceneObject root)
+    {
+        if (root.IsDestroyed) return;
+        var all = new List<SceneObject>();
+        Collect(root.Transform, all);
+        foreach (var o in all)
+        {
+            bool wasActive = o.ActiveInHierarchy;
+            foreach (var c in o.Components)
+            {
+                if (c.Destroyed) continue;
+                if (c.Created && wasActive && c.Enabled) Guard(c, static (x, _) => x.OnDeactivate(), false, "deactivation");
+            }
+        }
+        foreach (var o in all)
+        {
+            foreach (var c in o.Components)
+            {
+                if (c.Destroyed) continue;
+                if (c.Created) Guard(c, static (x, _) => x.OnDestroyed(), false, "destruction");
+                c.Destroyed = true;
+                mComponentsDirty = true;
+            }
+            o.IsDestroyed = true;
+            if (mByTag.TryGetValue(o.Tag, out var list)) list.Remove(o);
+            ObjectCount--;
+        }
+        root.mScene?.RemoveRoot(root);
+        root.Transform.DetachForDestroy();
+    }
+
+    private static void Collect(Transform t, List<SceneObject> into)
+    {
+        into.Add(t.SceneObject);
+        foreach (var c in t.Children) Collect(c, into);
+    }
+
+    private void ProcessDestroyQueue()
+    {
+        if (mDestroyQueue.Count == 0) return;
+        for (int i = 0; i < mDestroyQueue.Count; i++) DestroyNow(mDestroyQueue[i]);
+        mDestroyQueue.Clear();
+    }
+
+    // ---- registration ----
+
+    internal int NextObjectId() => ++mNextObjectId;
+
+    internal void RegisterObject(SceneObject o)
+    {
+        ObjectCount++;
+        AddTag(o, o.Tag);
+    }
+
+    internal void RetagObject(SceneObject o, string oldTag, string newTag)
+    {
+        if (mByTag.TryGetValue(oldTag, out var list)) list.Remove(o);
+        AddTag(o, newTag);
+    }
+
+    private void AddTag(SceneObject o, string tag)
+    {
+        if (!mByTag.TryGetValue(tag, out var list)) mByTag[tag] = list = new List<SceneObject>();
+        list.Add(o);
+    }
+
+    internal void RegisterComponent(Component c)
+    {
+        c.Order = ++mNextComponentOrder;
+        c.WantsFrame = OverridesFrame(c.GetType());
+        mComponents.Add(c);
+        mPendingFirstFrame.Add(c);
+        if (c.WantsFrame) mFrameComponents.Add(c);
+        if (mBuildDepth > 0) { mBuildQueue.Add(c); return; }
+        CreateNow(c);
+    }
+
+    private void CreateNow(Component c)
+    {
+        if (c.Destroyed || c.Created) return;
+        c.Created = true;
+        Guard(c, static (x, _) => x.OnCreate(), false, "creation");
+        if (!c.Destroyed && c.SceneObject.ActiveInHierarchy && c.Enabled)
+            Guard(c, static (x, _) => x.OnActivate(), false, "activation");
+    }
+
+    internal void BeginBuild() => mBuildDepth++;
+
+    internal void EndBuild()
+    {
+        if (--mBuildDepth > 0) return;
+        // Creation steps of the whole build first (every field is in place), then activations.
+        var batch = mBuildQueue.ToArray();
+        mBuildQueue.Clear();
+        foreach (var c in batch)
+        {
+            if (c.Destroyed || c.Created) continue;
+            c.Created = true;
+            Guard(c, static (x, _) => x.OnCreate(), false, "creation");
+        }
+        foreach (var c in batch)
+            if (!c.Destroyed && !c.SceneObject.IsDestroyPending && c.SceneObject.ActiveInHierarchy && c.Enabled)
+                Guard(c, static (x, _) => x.OnActivate(), false, "activation");
+    }
+
+    internal void NotifyActiveChanged(SceneObject obj, bool wasActive)
+    {
+        bool now = obj.ActiveInHierarchy;
+        if (now == wasActive) return;
+        Propagate(obj.Transform, now);
+    }
+
+    private void Propagate(Transform t, bool active)
+    {
+        var o = t.SceneObject;
+        if (!o.ActiveSelf) return; // its subtree was and stays inactive
+        foreach (var c in o.Components)
+        {
+            if (!c.Created || c.Destroyed || !c.Enabled) continue;
+            if (active) Guard(c, static (x, _) => x.OnActivate(), false, "activation");
+            else Guard(c, static (x, _) => x.OnDeactivate(), false, "deactivation");
+        }
+        for (int i = 0; i < t.ChildCount; i++) Propagate(t.GetChild(i), active);
+    }
+
+    private static readonly Dictionary<Type, bool> sOverridesFrame = new();
+
+    private static bool OverridesFrame(Type t)
+    {
+        lock (sOverridesFrame)
+        {
+            if (sOverridesFrame.TryGetValue(t, out var yes)) return yes;
+            var m = t.GetMethod(nameof(Component.OnFrame),
+                System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+            yes = m != null && m.DeclaringType != typeof(Component);
+            sOverridesFrame[t] = yes;
+            return yes;
+        }
+    }
+
+    // ---- frame phases ----
+
+    private void RunFirstFrames()
+    {
+        if (mPendingFirstFrame.Count == 0) return;
+        mFirstFrameScratch.Clear();
+        for (int i = 0; i < mPendingFirstFrame.Count; i++)
+        {
+            var c = mPendingFirstFrame[i];
+            if (c.Destroyed) { mPendingFirstFrame.RemoveAt(i--); continue; }
+            if (c.Created && c.IsActiveAndEnabled)
+            {
+                mFirstFrameScratch.Add(c);
+                mPendingFirstFrame.RemoveAt(i--);
+            }
+        }
+        foreach (var c in mFirstFrameScratch)
+        {
+            if (c.Destroyed) continue;
+            c.Started = true;
+            Guard(c, static (x, _) => x.OnFirstFrame(), false, "first frame");
+        }
+        mFirstFrameScratch.Clear();
+    }
+
+    private void RunFrameSteps()
+    {
+        int n = mFrameComponents.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = mFrameComponents[i];
+            if (!c.Started || c.Destroyed || !c.Enabled || !c.SceneObject.ActiveInHierarchy) continue;
+            try
+            {
+                c.OnFrame();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"Frame step of {c.GetType().Name} on {c.SceneObject}");
+            }
+        }
+    }
+
+    private void CompactComponents()
+    {
+        if (!mComponentsDirty) return;
+        mComponentsDirty = false;
+        mComponents.RemoveAll(static c => c.Destroyed);
+        mFrameComponents.RemoveAll(static c => c.Destroyed);
+    }
+
+    private static void Guard<TArg>(Component c, Action<Component, TArg> call, TArg arg, string moment)
+    {
+        try
+        {
+            call(c, arg);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"{char.ToUpperInvariant(moment[0])}{moment[1..]} of {c.GetType().Name} on {c.SceneObject}");
+        }
+    }
+}

@@ -1,0 +1,181 @@
+namespace CoilArena.Host;
+
+/// <summary>
+/// A node of the scene graph: a name, a tag, a layer (0 to 31), an active flag, a transform and components.
+/// A destroyed object stays readable but counts as absent: lookups, pools and physics skip it.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<Component> mComponents = new();
+    private string mTag = Untagged;
+    private int mLayer;
+    private bool mActiveSelf = true;
+    internal Scene? mScene;
+
+    public const string Untagged = "Untagged";
+
+    /// <summary>Creates an object at the top of the engine's active scene (or of the scene being built).</summary>
+    public SceneObject(string name = "Object", Transform? parent = null)
+        : this(Engine.Current, name, parent) { }
+
+    public SceneObject(Engine engine, string name, Transform? parent = null)
+    {
+        Engine = engine;
+        Name = name;
+        Transform = new Transform(this);
+        Id = engine.NextObjectId();
+        if (parent != null)
+        {
+            Transform.SetParentForNew(parent);
+        }
+        else
+        {
+            mScene = engine.Scenes.SceneForNewObject();
+            mScene.AddRoot(this);
+        }
+        engine.RegisterObject(this);
+    }
+
+    public Engine Engine { get; }
+    public int Id { get; }
+    public string Name { get; set; }
+    public Transform Transform { get; }
+    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyPending { get; internal set; }
+    public bool IsAlive => !IsDestroyed;
+
+    public Scene Scene
+    {
+        get
+        {
+            var root = Transform;
+            while (root.Parent != null) root = root.Parent;
+            return root.SceneObject.mScene!;
+        }
+    }
+
+    public string Tag
+    {
+        get => mTag;
+        set
+        {
+            value ??= Untagged;
+            if (value == mTag) return;
+            Engine.RetagObject(this, mTag, value);
+            mTag = value;
+        }
+    }
+
+    public int Layer
+    {
+        get => mLayer;
+        set
+        {
+            if (value < 0 || value > 31) throw new ArgumentOutOfRangeException(nameof(value), "Layers run from 0 to 31.");
+            mLayer = value;
+        }
+    }
+
+    public bool ActiveSelf => mActiveSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            if (IsDestroyed) return false;
+            for (var t = Transform; t != null; t = t.Parent)
+                if (!t.SceneObject.mActiveSelf) return false;
+            return true;
+        }
+    }
+
+    public IReadOnlyList<Component> Components => mComponents;
+
+    public void SetActive(bool active)
+    {
+        if (mActiveSelf == active || IsDestroyed) return;
+        bool was = ActiveInHierarchy;
+        mActiveSelf = active;
+        Engine.NotifyActiveChanged(this, was);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    /// <summary>Adds a component; <paramref name="configure"/> runs before its creation step (like editor-set fields).</summary>
+    public T AddComponent<T>(Action<T> configure) where T : Component, new()
+    {
+        var c = new T();
+        configure(c);
+        return AddComponent(c);
+    }
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        component.Attach(this);
+        mComponents.Add(component);
+        Engine.RegisterComponent(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in mComponents)
+            if (c is T t && !c.Destroyed) return t;
+        return null;
+    }
+
+    public void GetComponents<T>(List<T> into) where T : class
+    {
+        foreach (var c in mComponents)
+            if (c is T t && !c.Destroyed) into.Add(t);
+    }
+
+    /// <summary>The component on this object or its nearest ancestor that has one.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var c = t.SceneObject.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Depth-first, this object first. Inactive objects are skipped unless asked for.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in Transform.Children)
+        {
+            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        GetComponents(into);
+        foreach (var child in Transform.Children)
+            child.SceneObject.GetComponentsInChildren(into, includeInactive);
+    }
+
+    internal void OnParentChanged(Transform? oldParent)
+    {
+        if (Transform.Parent == null)
+        {
+            mScene = oldParent?.SceneObject.Scene ?? Engine.Scenes.SceneForNewObject();
+            mScene.AddRoot(this);
+        }
+        else if (mScene != null)
+        {
+            mScene.RemoveRoot(this);
+            mScene = null;
+        }
+    }
+
+    public override string ToString() => $"{Name}#{Id}";
+}

@@ -1,0 +1,41 @@
+using System.Numerics;
+
+namespace CoilArena.Host;
+
+/// <summary>Low-poly shapes the desktop renderer knows how to draw.</summary>
+public enum PrimitiveMesh
+{
+    Box,
+    Sphere,
+    Cylinder,
+    Cone,
+    Capsule,
+    Disc,
+    Quad,
+    Pyramid,
+    Wedge,
+    Torus,
+}
+
+/// <summary>Draws one primitive at the object's transform, scaled by <see cref="Size"/> and moved by <see cref="Offset"/>.</summary>
+public class MeshRenderer : Component
+{
+    private Material? mMaterial;
+
+    public PrimitiveMesh Mesh { get; set; } = PrimitiveMesh.Box;
+    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Offset { get; set; }
+    public Quaternion LocalTurn { get; set; } = Quaternion.Identity;
+    public Color4 Color { get; set; } = Color4.White;
+
+    /// <summary>Casts a soft round shadow on the floor.</summary>
+    public bool CastsShadow { get; set; }
+
+    /// <summary>This renderer's own material instance, made on first use from <see cref="Color"/>.</summary>
+    public Material Material => mMaterial ??= new Material(Color);
+}
+
+/// <summary>A mesh renderer whose shape is posed by an animation controller (body segments wiggle while moving).</summary>
+public class SkinnedMeshRenderer : MeshRenderer
+{
+}
