@@ -48,6 +48,25 @@ public sealed class Engine
     /// <summary>Where sounds go; none when headless.</summary>
     public IAudioOutput? Audio { get; set; }
 
+    /// <summary>The persistent key-value store of texts; none until the host opens one.</summary>
+    public IKeyValueStore? Store { get; set; }
+
+    public HostServices Services { get; } = new();
+
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> mPosted = new();
+
+    /// <summary>Runs <paramref name="action"/> on the main thread at the start of the next frame; callable from any thread.</summary>
+    public void Post(Action action) => mPosted.Enqueue(action);
+
+    private void RunPosted()
+    {
+        while (mPosted.TryDequeue(out var a))
+        {
+            try { a(); }
+            catch (Exception e) { Log.Exception(e, "Posted action"); }
+        }
+    }
+
     public int ObjectCount { get; private set; }
     public int ComponentCount => mComponents.Count;
 
@@ -55,7 +74,7 @@ public sealed class Engine
     public void MakeCurrent() => sCurrent = this;
 
     /// <summary>
-    /// One frame, in this order: pointer events → physics steps due (trigger entry, then stay) →
+    /// One frame, in this order: actions posted from other threads → pointer events → physics steps due (trigger entry, then stay) →
     /// first-frame steps, then frame steps of the components → routines → tweens → navigation agents →
     /// destruction of the objects marked for it → scene loads and unloads due. Rendering follows, outside.
     /// </summary>
@@ -64,6 +83,7 @@ public sealed class Engine
         sCurrent = this;
         Clock.BeginFrame(unscaledDelta);
         float dt = Clock.Delta;
+        RunPosted();
         Ui.DispatchPointerEvents();
         Physics.Simulate(dt);
         RunFirstFrames();
