@@ -1,0 +1,150 @@
+using CoilArena.Host;
+using Defines;
+
+namespace CoilArena;
+
+/// <summary>A dropped pickup: shows a head or body model, spins, and is taken by the player's head.</summary>
+public sealed class Collectible : Component
+{
+    /// <summary>One full turn of 5-degree steps; past it the pickup lies at the straight-ahead candidate.</summary>
+    public const int MAX_PLACE_STEPS = 72;
+    public const float SPIN_SPEED = 300f;
+
+    private NavPath mPath = null!;
+    private CollectibleType mType;
+    private int mStyle;
+    private bool mIsCollected;
+
+    protected override void OnCreate() => mPath = new NavPath();
+
+    public void SetInfo(CollectibleType type, int stype)
+    {
+        SceneObject? model = type switch
+        {
+            CollectibleType.HEAD => GameMgr.Instance.CreateHead((HeadStyle)stype, Transform),
+            CollectibleType.BODY or CollectibleType.FOOD => GameMgr.Instance.CreateBody((BodyStyle)stype, Transform),
+            _ => null,
+        };
+        if (model != null)
+        {
+            var mt = model.Transform;
+            for (int i = 0; i < mt.ChildCount; i++)
+            {
+                var child = mt.GetChild(i).SceneObject;
+                child.Tag = Tag.COLLECTIBLE;
+                child.Layer = (int)CollisionType.COLLECTIBLE;
+            }
+        }
+        mType = type;
+        mStyle = stype;
+        mIsCollected = false;
+    }
+
+    public void Place(Player player, int angle)
+    {
+        var from = player.GetHeadPosition();
+        int a = angle;
+        for (int step = 0; step < MAX_PLACE_STEPS; step++)
+        {
+            var candidate = player.GetHeadPositionWithOffset(2.0f, a);
+            if (NavQuery.CalculatePath(from, candidate, mPath))
+            {
+                PlaceAt(candidate);
+                return;
+            }
+            a += a > 0 ? 5 : -5;
+        }
+        // Nothing reachable in a whole turn (the head stands off the walkable area): straight ahead of the fan.
+        PlaceAt(player.GetHeadPositionWithOffset(2.0f, angle));
+    }
+
+    private void PlaceAt(System.Numerics.Vector3 p)
+    {
+        Transform.Position = p;
+        Transform.EulerAngles = new System.Numerics.Vector3(0, Rng.Range(0, 360), 0);
+    }
+
+    public void Collect()
+    {
+        mIsCollected = true;
+        SceneObject.GetComponent<Sound>()?.Play();
+    }
+
+    public bool IsCollected() => mIsCollected;
+    public CollectibleType GetCollectibleType() => mType;
+    public int GetCollectibleStyle() => mStyle;
+
+    protected override void OnFrame()
+    {
+        var e = Transform.EulerAngles;
+        Transform.EulerAngles = new System.Numerics.Vector3(0, e.Y + SPIN_SPEED * Time.Delta, 0);
+    }
+}
+
+/// <summary>The pool of pickups, placed on a fan in front of the player's head.</summary>
+public sealed class CollectibleMgr : Component
+{
+    public Template PrefabCollectible = null!;
+
+    private readonly List<SceneObject> mCollectibles = new();
+    private int mPlaceOffset;
+
+    public IReadOnlyList<SceneObject> Collectibles => mCollectibles;
+
+    public void Add(CollectibleType collectibleType, int type, Player player, int index)
+    {
+        var obj = GetInactiveCollectible();
+        if (obj == null)
+        {
+            obj = PrefabCollectible.Instantiate(Transform);
+            mCollectibles.Add(obj);
+        }
+        int angle;
+        if (index == 0)
+        {
+            mPlaceOffset = 0;
+            angle = 0;
+        }
+        else if (index % 2 == 1)
+        {
+            angle = (index - mPlaceOffset) * -15;
+            mPlaceOffset++;
+        }
+        else
+        {
+            angle = (index - mPlaceOffset) * 15;
+        }
+        var c = obj.GetComponent<Collectible>()!;
+        c.Place(player, angle);
+        c.SetInfo(collectibleType, type);
+    }
+
+    public SceneObject? FindAttackItem()
+    {
+        foreach (var o in mCollectibles)
+        {
+            var c = o.GetComponent<Collectible>();
+            if (c == null || c.IsCollected()) continue;
+            if (c.GetCollectibleType() == CollectibleType.HEAD) return o;
+            if (c.GetCollectibleType() == CollectibleType.BODY)
+            {
+                var s = (BodyStyle)c.GetCollectibleStyle();
+                if (s == BodyStyle.SPIKE_01 || s == BodyStyle.GUN || s == BodyStyle.SPIKE_02) return o;
+            }
+        }
+        return null;
+    }
+
+    public void ClearAll()
+    {
+        foreach (var o in mCollectibles) SceneObject.Engine.Destroy(o);
+        mCollectibles.Clear();
+    }
+
+    private SceneObject? GetInactiveCollectible()
+    {
+        foreach (var o in mCollectibles)
+            if (o.Transform.ChildCount == 0) return o;
+        return null;
+    }
+}

@@ -1,0 +1,293 @@
+using CoilArena.Host;
+using Defines;
+
+namespace CoilArena;
+
+/// <summary>
+/// The match manager: prepares, starts and ends matches, drops pickups, fires bullets, offers hints and
+/// revives, paces interstitials and applies rewards. Its model pools live in GameMgr.Pools.cs.
+/// </summary>
+public sealed partial class GameMgr : Singleton<GameMgr>
+{
+    public Animator? CameraDriven;
+    public Player Player = null!;
+    public CollectibleMgr CollectibleMgr = null!;
+    public BulletMgr BulletMgr = null!;
+
+    private Map? mMap;
+    private readonly Timer mTimerPlayerHurt = new();
+    private readonly Timer mTimerFullscreenAd = new();
+    private int mQuestIndex;
+    private bool mIsGiveUp;
+
+    public const float BULLET_SPEED = 7.5f;
+
+    private static readonly List<int>[] sChocolateHeads =
+    {
+        new() { (int)HeadStyle.CLAW01 },
+        new() { (int)HeadStyle.CLAW01 },
+        new() { (int)HeadStyle.CLAW01, (int)HeadStyle.CLAW02 },
+    };
+
+    private static readonly List<int>[] sChocolateBodies =
+    {
+        new(),
+        new() { (int)BodyStyle.SPIKE_01 },
+        new() { (int)BodyStyle.SPIKE_01, (int)BodyStyle.GUN },
+    };
+
+    public Map? CurrentMap => mMap;
+    public bool IsGiveUp => mIsGiveUp;
+    public int QuestIndex => mQuestIndex;
+    public Timer FullscreenAdTimer => mTimerFullscreenAd;
+    public Timer PlayerHurtTimer => mTimerPlayerHurt;
+
+    protected override void OnFirstFrame()
+    {
+        Time.TargetFrameRate = 60;
+        Time.VSync = false;
+        ResolveReferences();
+
+        Head.OnShoot.Subscribe(OnHeadShot);
+        Body.OnShoot.Subscribe(OnBodyShot);
+        Chocolate.OnCollect.Subscribe(OnChocolateCollect);
+        Enemy.OnDead.Subscribe(OnEnemyDead);
+        Loading.OnLoaded.Subscribe(OnGameLoaded);
+        Map.OnMapFinish.Subscribe(OnGameWin);
+        CoilArena.Player.OnHurt.Subscribe(OnPlayerHurt);
+        QuestMgr.OnStart.Subscribe(OnQuestStart);
+        QuestMgr.OnCompleted.Subscribe(OnQuestCompleted);
+        QuestMgr.OnFailed.Subscribe(OnQuestFailed);
+        AdsMgr.OnFullScreenWatched.Subscribe(OnFullScreenWatched);
+        AdsMgr.OnFullScreenFailed.Subscribe(OnFullScreenFailed);
+        AdsMgr.OnRewardVideoWatched.Subscribe(OnRewardVideoWatched);
+        AdsMgr.OnRewardVideoFailed.Subscribe(OnRewardVideoFailed);
+        AdsMgr.OnRewardVideoClosed.Subscribe(OnRewardVideoClosed);
+        GameEventMgr.OnPopupAction.Subscribe(OnPopupAction);
+        // Not in the original contract: the remote delay arrives after this first frame (see OnRemoteConfigApplied).
+        Init.OnRemoteConfigApplied.Subscribe(OnRemoteConfigApplied);
+
+        mTimerPlayerHurt.SetDuration(5f);
+        mTimerFullscreenAd.SetDuration(Config.Remote.Ads.DelayBetweenFS);
+    }
+
+    /// <summary>A manager made on demand has no editor references: find what the scene holds.</summary>
+    private void ResolveReferences()
+    {
+        var e = SceneObject.Engine;
+        Player ??= e.FindFirstComponent<Player>()!;
+        CollectibleMgr ??= e.FindFirstComponent<CollectibleMgr>()!;
+        BulletMgr ??= e.FindFirstComponent<BulletMgr>()!;
+        CameraDriven ??= e.FindFirstComponent<CameraRig>()?.SceneObject.GetComponent<Animator>();
+    }
+
+    protected override void OnFrame()
+    {
+        float dt = Time.Delta;
+        mTimerPlayerHurt.Update(dt);
+        mTimerFullscreenAd.Update(dt);
+    }
+
+    // ---- the road of one match ----
+
+    private void OnGameLoaded(SceneObject map)
+    {
+        mQuestIndex = 0;
+        mMap = map.GetComponent<Map>();
+        DestroyArray(mHeads);
+        DestroyArray(mBodies);
+        CollectibleMgr.ClearAll();
+        Player.Init();
+        mMap?.Init();
+        GameEventMgr.SendEvent("loading_completed");
+    }
+
+    public void Play()
+    {
+        mIsGiveUp = false;
+        mMap?.Play();
+        Player.Play();
+    }
+
+    public void GiveUp()
+    {
+        var profile = ProfileMgr.Instance;
+        int stage = profile.Stage + 1;
+        if (stage == 4) stage = 0;
+        profile.Stage = stage;
+        Player.Dead();
+        mIsGiveUp = true;
+        GameEventMgr.SendEvent("lose");
+    }
+
+    private void OnGameWin()
+    {
+        Player.Win();
+        GameEventMgr.SendEvent("win");
+    }
+
+    public void ShowInterstitial()
+    {
+        if (mIsGiveUp && mTimerFullscreenAd.JustFinished()) AdsMgr.Instance.ShowInterstitial();
+    }
+
+    public void WatchForHead() => AdsMgr.Instance.ShowRewardVideo(AdsRewardType.Head);
+
+    public void WatchForRevive()
+    {
+        var ads = AdsMgr.Instance;
+        // Availability can change between the popup and the click: without a video no outcome would ever
+        // unfreeze the game, so say so instead of pausing.
+        if (!ads.RewardVideoAvailable)
+        {
+            GameEventMgr.ShowPopup("NoReward");
+            return;
+        }
+        Time.Scale = 0f;
+        ads.ShowRewardVideo(AdsRewardType.Revive);
+        ServicesMgr.Instance.TrackingReviveClicked("head");
+    }
+
+    public void SetCameraDriven(string state) => CameraDriven?.SetTrigger(state);
+
+    private void OnPlayerHurt()
+    {
+        if (Player.IsDead())
+        {
+            GiveUp();
+            return;
+        }
+        if (Player.CanAttack()) return;
+        var item = CollectibleMgr.FindAttackItem();
+        if (item != null)
+        {
+            Player.SetHintTarget(item.Transform);
+            return;
+        }
+        if (AdsMgr.Instance.RewardVideoAvailable)
+        {
+            if (!mTimerPlayerHurt.IsDone()) return;
+            GameEventMgr.ShowPopup("Revive");
+            mTimerPlayerHurt.Reset();
+            return;
+        }
+        GiveUp();
+    }
+
+    // ---- drops ----
+
+    private void OnEnemyDead(List<int> headStyles, List<int> bodyStyles)
+    {
+        int d = 0;
+        if (Rng.Range(0, 100) <= 14 && headStyles.Count > 0)
+        {
+            CollectibleMgr.Add(CollectibleType.HEAD, headStyles[Rng.Range(0, headStyles.Count)], Player, 0);
+            d = 1;
+        }
+        for (int n = 0; n < bodyStyles.Count; n++)
+        {
+            if (Rng.Range(0, 100) <= 24)
+            {
+                CollectibleMgr.Add(CollectibleType.BODY, bodyStyles[Rng.Range(0, bodyStyles.Count)], Player, d);
+                d++;
+            }
+        }
+        if (Rng.Range(0, 100) <= 49)
+        {
+            CollectibleMgr.Add(CollectibleType.BODY, (int)BodyStyle.NORMAL, Player, d);
+            d++;
+        }
+        int k = Rng.Range(1, 5);
+        for (int j = 0; j <= k; j++)
+            CollectibleMgr.Add(CollectibleType.BODY, (int)BodyStyle.FOOD, Player, d + j);
+        mMap?.Spawn();
+    }
+
+    private void OnChocolateCollect(int zone)
+    {
+        if (zone < 0 || zone > 2) return;
+        OnEnemyDead(sChocolateHeads[zone], sChocolateBodies[zone]);
+    }
+
+    private void OnHeadShot(Transform owner, string tag)
+    {
+        owner.Tag = tag;
+        BulletMgr.StraightShot(owner, BULLET_SPEED);
+    }
+
+    private void OnBodyShot(Transform owner, string tag)
+    {
+        owner.Tag = tag;
+        BulletMgr.HorizontalShot(owner, BULLET_SPEED);
+    }
+
+    // ---- quests ----
+
+    private int Score => Player.GetFood();
+    private static int MapId => ProfileMgr.Instance.Stage;
+    private static string QuestTypeName(QuestInfo q) => q.Type.ToString().ToLowerInvariant();
+
+    // The zone id reported is the zone of the quest: the quest counter the event carries.
+    private void OnQuestStart(QuestInfo quest, int zone)
+    {
+        mQuestIndex++;
+        ServicesMgr.Instance.TrackingLevelStarted(mQuestIndex, Score, MapId, zone, QuestTypeName(quest));
+    }
+
+    private void OnQuestCompleted(QuestInfo quest, int zone)
+    {
+        var s = ServicesMgr.Instance;
+        s.TrackingLevelWin(mQuestIndex, Score, MapId, zone, QuestTypeName(quest));
+        if (mQuestIndex == 10) s.TrackingLevel10Win();
+        else if (mQuestIndex == 3) s.TrackingLevel3Win();
+    }
+
+    private void OnQuestFailed(QuestInfo quest, int zone)
+    {
+        var s = ServicesMgr.Instance;
+        s.TrackingLevelFailed(mQuestIndex, Score, MapId, zone, QuestTypeName(quest));
+        s.TrackingPlayerDead(mQuestIndex, Score, MapId);
+    }
+
+    // ---- rewards and advertisements ----
+
+    public void RewardHead()
+    {
+        int r = Rng.Range(0, 100);
+        var style = r <= 50 ? HeadStyle.GUN : r <= 90 ? HeadStyle.CLAW02 : r <= 95 ? HeadStyle.CLAW03 : HeadStyle.CLAW04;
+        Player.SetHeadStyle(style);
+        Player.Bravo();
+        ServicesMgr.Instance.TrackingPowerUp(style.ToString().ToLowerInvariant());
+    }
+
+    private void OnRewardVideoWatched(AdsRewardType type)
+    {
+        if (type == AdsRewardType.Revive)
+        {
+            RewardHead();
+            Player.Revive();
+            Time.Scale = 1f;
+        }
+        else if (type == AdsRewardType.Head)
+        {
+            RewardHead();
+            Time.Scale = 1f;
+        }
+    }
+
+    private void OnRewardVideoFailed(AdsRewardType type)
+    {
+        Time.Scale = 1f;
+        GameEventMgr.ShowPopup("NoReward");
+    }
+
+    private void OnRewardVideoClosed(AdsRewardType type) => Time.Scale = 1f;
+
+    private void OnFullScreenWatched() => mTimerFullscreenAd.Reset();
+    private void OnFullScreenFailed() => mTimerFullscreenAd.Reset();
+
+    private void OnPopupAction(string popup, bool shown) => Time.Scale = shown ? 0f : 1f;
+
+    /// <summary>The remote delay replaced the default after the first frame: start a new countdown of that length.</summary>
+    private void OnRemoteConfigApplied() => mTimerFullscreenAd.SetDuration(Config.Remote.Ads.DelayBetweenFS);
+}

@@ -1,0 +1,236 @@
+using System.Numerics;
+using CoilArena.Host;
+using Defines;
+
+namespace CoilArena;
+
+/// <summary>An enemy snake: appears part by part, wanders on the walkable area, dies, hides for reuse.</summary>
+public sealed class Enemy : Component
+{
+    public enum STATE { INIT = 0, APPEAR = 1, IDLE = 2, TURN = 3, MOVE = 4, DEAD = 5, HIDE = 6 }
+
+    public Head Head = null!;
+    public Template PrefabBody = null!;
+
+    public static readonly Channel<List<int>, List<int>> OnDead = new("Enemy.OnDead");
+
+    private STATE mState;
+    private NavPath? mPath;
+    private readonly List<SceneObject> mBodies = new();
+    private readonly List<int> mHeadStyles = new();
+    private readonly List<int> mBodyStyles = new();
+    private readonly Timer mTimerAI = new();
+    private Quaternion mTargetRotation = Quaternion.Identity;
+    private int mBodyIndex;
+    private readonly List<int> mDeadBodyStyles = new();
+
+    public const float TURN_SPEED = 120f;
+
+    public STATE State => mState;
+    public IReadOnlyList<SceneObject> BodyObjects => mBodies;
+    public IReadOnlyList<int> BodyStyles => mBodyStyles;
+
+    protected override void OnFirstFrame() => mPath = new NavPath();
+
+    public SceneObject AddHead(HeadStyle style)
+    {
+        mHeadStyles.Add((int)style);
+        Head.SetStyle(style, Tag.ENEMY);
+        return Head.SceneObject;
+    }
+
+    public void AddBody(BodyStyle style)
+    {
+        var obj = GetInactiveBody();
+        if (obj == null)
+        {
+            obj = PrefabBody.Instantiate(Transform);
+            mBodies.Add(obj);
+        }
+        var body = obj.GetComponent<Body>()!;
+        body.SetStyle(style, Tag.ENEMY);
+        if (mBodyStyles.Count > 0)
+        {
+            var last = mBodies[mBodyStyles.Count - 1];
+            body.SetTarget(last.Transform, last.GetComponent<Body>()!.GetRotation());
+        }
+        else
+        {
+            body.SetTarget(Head.Transform, Head.GetRotation());
+        }
+        obj.SetActive(true);
+        mBodyStyles.Add((int)style);
+    }
+
+    public void Init() => SetState(STATE.INIT);
+    public void Attack() => SetState(STATE.APPEAR);
+
+    public bool IsDead()
+    {
+        if (!Head.IsDead()) return false;
+        foreach (var o in mBodies)
+            if (!o.GetComponent<Body>()!.IsDead()) return false;
+        return true;
+    }
+
+    public int GetZone() => Head.GetZone();
+    public Vector3 GetHeadPosition() => Head.Transform.Position;
+    public int GetBodyLength() => mBodyStyles.Count;
+
+    public bool IsDeadBodyGreaterThanLive()
+    {
+        int dead = 0, live = 0;
+        for (int i = 0; i < mBodyStyles.Count && i < mBodies.Count; i++)
+        {
+            if (mBodies[i].GetComponent<Body>()!.IsDead()) dead++;
+            else live++;
+        }
+        return dead > live;
+    }
+
+    private SceneObject? GetInactiveBody()
+    {
+        foreach (var o in mBodies)
+            if (!o.ActiveSelf) return o;
+        return null;
+    }
+
+    private void SetState(STATE state)
+    {
+        mState = state;
+        switch (state)
+        {
+            case STATE.INIT:
+                Head.SceneObject.SetActive(false);
+                foreach (var o in mBodies) o.SetActive(false);
+                break;
+            case STATE.APPEAR:
+                mBodyIndex = 0;
+                mTimerAI.SetDuration(0.25f);
+                Head.SceneObject.SetActive(true);
+                Head.Flash();
+                break;
+            case STATE.IDLE:
+                foreach (var o in mBodies) o.GetComponent<Body>()!.Idle();
+                mTimerAI.SetDuration(Rng.Range(1f, 1.5f));
+                break;
+            case STATE.TURN:
+            {
+                foreach (var o in mBodies) o.GetComponent<Body>()!.Idle();
+                int sign = Rng.Range(0, 100) < 50 ? 1 : -1;
+                float yaw = Head.Transform.EulerAngles.Y + sign * Rng.Range(60, 120);
+                mTargetRotation = Rotation.FromEuler(0, yaw, 0);
+                break;
+            }
+            case STATE.MOVE:
+                foreach (var o in mBodies) o.GetComponent<Body>()!.Move();
+                mTimerAI.SetDuration(Rng.Range(3f, 5f));
+                TryToMoveRandom(Head.Transform.EulerAngles, 3);
+                break;
+            case STATE.DEAD:
+                mTimerAI.SetDuration(5f);
+                Head.MoveToTarget(Head.Transform.Position);
+                if (OnDead.HasSubscribers)
+                {
+                    mDeadBodyStyles.Clear();
+                    foreach (int s in mBodyStyles)
+                        if (s != (int)BodyStyle.NORMAL) mDeadBodyStyles.Add(s);
+                    // Subscribers use or copy the lists during the call; the second is ours to reuse.
+                    OnDead.Raise(mHeadStyles, new List<int>(mDeadBodyStyles));
+                }
+                break;
+            case STATE.HIDE:
+                mHeadStyles.Clear();
+                mBodyStyles.Clear();
+                foreach (var o in mBodies) o.SetActive(false);
+                break;
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        float dt = Time.Delta;
+        switch (mState)
+        {
+            case STATE.APPEAR:
+                mTimerAI.Update(dt);
+                if (mTimerAI.IsDone())
+                {
+                    if (mBodyIndex < mBodies.Count)
+                    {
+                        var o = mBodies[mBodyIndex];
+                        o.SetActive(true);
+                        o.GetComponent<Body>()!.Flash();
+                        mBodyIndex++;
+                    }
+                    if (mBodyIndex >= mBodies.Count) SetState(STATE.IDLE);
+                    else mTimerAI.Reset();
+                }
+                break;
+            case STATE.IDLE:
+                mTimerAI.Update(dt);
+                if (mTimerAI.IsDone()) SetState(STATE.MOVE);
+                DeathCheck();
+                break;
+            case STATE.TURN:
+            {
+                var t = Head.Transform;
+                t.Rotation = Rotation.RotateToward(t.Rotation, mTargetRotation, TURN_SPEED * dt);
+                if (MathF.Abs(Rotation.Dot(Head.GetRotation(), mTargetRotation)) > 0.99f) SetState(STATE.MOVE);
+                DeathCheck();
+                break;
+            }
+            case STATE.MOVE:
+                mTimerAI.Update(dt);
+                if (Head.HasArrived() || mTimerAI.IsDone())
+                {
+                    if (Rng.Range(0, 100) < 5)
+                    {
+                        SetState(STATE.TURN);
+                    }
+                    else
+                    {
+                        mTimerAI.SetDuration(Rng.Range(3f, 5f));
+                        TryToMoveRandom(Head.Transform.EulerAngles, 3);
+                    }
+                }
+                DeathCheck();
+                break;
+            case STATE.DEAD:
+                mTimerAI.Update(dt);
+                if (mTimerAI.IsDone())
+                {
+                    SceneObject.SetActive(false);
+                    foreach (var o in mBodies) o.GetComponent<Body>()!.Dead();
+                    SetState(STATE.HIDE);
+                }
+                break;
+        }
+    }
+
+    private void DeathCheck()
+    {
+        if (IsDead()) SetState(STATE.DEAD);
+    }
+
+    private void TryToMoveRandom(Vector3 eulerAngles, int retry)
+    {
+        mPath ??= new NavPath();
+        while (true)
+        {
+            var candidate = Head.Transform.Position + Rotation.Apply(Rotation.FromEuler(eulerAngles), Rotation.Forward);
+            if (NavQuery.CalculatePath(Head.Transform.Position, candidate, mPath))
+            {
+                Head.MoveToTarget(candidate);
+                return;
+            }
+            if (retry <= 0)
+            {
+                SetState(STATE.IDLE);
+                return;
+            }
+            eulerAngles.Y += Rng.Range(0, 360);
+            retry--;
+        }
+    }
+}

@@ -1,0 +1,55 @@
+using CoilArena.Host;
+using Defines;
+
+namespace CoilArena;
+
+/// <summary>Emoji reactions of the player's snake, at least 5 s apart (the poop on death always plays).</summary>
+public sealed partial class Player
+{
+    private static readonly EmojiType[] sFun = { EmojiType.COOL, EmojiType.TEETH };
+    private static readonly EmojiType[] sSad = { EmojiType.ANGRY, EmojiType.CRY, EmojiType.DISAPPOINTED, EmojiType.PUKE };
+    private static readonly EmojiType[] sTroll = { EmojiType.DROOL, EmojiType.LAUNCH_CRY, EmojiType.KISS, EmojiType.EVIL_LAUNCH };
+    private static readonly EmojiType[] sPoop = { EmojiType.POOP };
+    private static readonly EmojiType[] sScare = { EmojiType.SCARE };
+
+    private readonly List<SceneObject> mEnemyScratch = new();
+
+    /// <summary>The last emoji played, for the renderer and tests.</summary>
+    public EmojiType? LastEmoji { get; private set; }
+
+    private void EmojiFun() => PlayEmoji(sFun, false);
+    private void EmojiSad() => PlayEmoji(sSad, false);
+    private void EmojiTroll() => PlayEmoji(sTroll, false);
+    private void EmojiPoop(bool force) => PlayEmoji(sPoop, force);
+    private void EmojiScare() => PlayEmoji(sScare, false);
+
+    private void PlayEmoji(EmojiType[] candidates, bool force)
+    {
+        if (!force && !mTimerEmoji.IsDone()) return;
+        var kind = candidates[Rng.Range(0, candidates.Length)];
+        int i = (int)kind;
+        if (i < ParticleEmoji.Count) ParticleEmoji[i].Play();
+        LastEmoji = kind;
+        mTimerEmoji.Reset();
+    }
+
+    private void UpdateEmoji()
+    {
+        mTimerEmoji.Update(Time.Delta);
+        if (!mTimerEmoji.IsDone()) return;
+        mEnemyScratch.Clear();
+        SceneObject.Engine.FindAllWithTag(Tag.ENEMY, mEnemyScratch);
+        var head = GetHeadPosition();
+        int n = mBodies.Count;
+        foreach (var o in mEnemyScratch)
+        {
+            var enemy = o.GetComponent<Enemy>();
+            if (enemy == null || enemy.IsDead()) continue;
+            if (System.Numerics.Vector3.Distance(enemy.GetHeadPosition(), head) >= 3f) continue;
+            int length = enemy.GetBodyLength();
+            if (enemy.IsDeadBodyGreaterThanLive() || length < n / 2 + 1) EmojiTroll();
+            else if (length > 2 * n - 1) EmojiScare();
+        }
+        mEnemyScratch.Clear();
+    }
+}
