@@ -1,0 +1,116 @@
+using System.Numerics;
+using CoilArena.Host;
+using Defines;
+
+namespace CoilArena;
+
+/// <summary>Builds a map scene from its layout: floors, zone volumes and boxes, walls, blocks, obstacles.</summary>
+public static class MapScene
+{
+    public const float WALL_HEIGHT = 1.2f;
+    /// <summary>Spawn boxes keep this far from a zone's edges.</summary>
+    public const float SPAWN_INSET = 2.5f;
+
+    public static void RegisterAll(SceneManager scenes)
+    {
+        foreach (var name in MapData.SceneNames)
+        {
+            var data = MapData.LoadEmbedded(name);
+            scenes.Register(name, _ => Build(data));
+        }
+    }
+
+    public static SceneObject Build(MapData data)
+    {
+        var root = new SceneObject("Map") { Tag = "Map" };
+        var surface = root.AddComponent<NavSurface>(n =>
+        {
+            foreach (var f in data.Floors) n.Floors.Add(new NavRect(new Vector2(f.X, f.Z), new Vector2(f.Width, f.Depth)));
+        });
+        _ = surface;
+
+        var floors = Prefabs.Child(root, "Floors");
+        foreach (var f in data.Floors)
+        {
+            int zone = ZoneOf(data, f.X, f.Z);
+            var color = zone >= 0 && data.Colors.TryGetValue(zone, out var hex) ? Utils.HexToColor(hex) : new Color4(0.45f, 0.5f, 0.42f);
+            var o = Prefabs.Child(floors, "Floor", new Vector3(f.X, -0.05f, f.Z));
+            Prefabs.Mesh<MeshRenderer>(o, PrimitiveMesh.Box, new Vector3(f.Width, 0.1f, f.Depth), color);
+        }
+
+        var zones = Prefabs.Child(root, "Zones");
+        var boxes = new List<BoxCollider>();
+        foreach (var z in data.Zones)
+        {
+            var volume = Prefabs.Child(zones, z.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), MapData.Center(z.Area, 1f));
+            volume.Layer = (int)CollisionType.ZONE;
+            volume.AddComponent<BoxCollider>(c => c.Size = new Vector3(z.Area.Width, 2f, z.Area.Depth));
+
+            var boxObj = Prefabs.Child(zones, $"ZoneBox{z.Id}", MapData.Center(z.Area));
+            // Only its size and place are read; it takes no part in triggers.
+            var box = boxObj.AddComponent<BoxCollider>(c =>
+            {
+                c.Size = new Vector3(MathF.Max(1f, z.Area.Width - 2 * SPAWN_INSET), 1f, MathF.Max(1f, z.Area.Depth - 2 * SPAWN_INSET));
+                c.Enabled = false;
+            });
+            boxes.Add(box);
+        }
+
+        var walls = Prefabs.Child(root, "Walls");
+        foreach (var w in data.Walls)
+        {
+            var o = Prefabs.Child(walls, "Wall", MapData.Center(w.Area, WALL_HEIGHT / 2));
+            o.Tag = "Wall";
+            o.AddComponent<Wall>(c => c.Zone = w.Zone);
+            o.AddComponent<NavObstacle>(n => n.Size = new Vector3(w.Area.Width, WALL_HEIGHT, w.Area.Depth));
+            Prefabs.Mesh<MeshRenderer>(o, PrimitiveMesh.Box, new Vector3(w.Area.Width, WALL_HEIGHT, w.Area.Depth), new Color4(0.75f, 0.35f, 0.3f), shadow: false);
+        }
+
+        var rocks = Prefabs.Child(root, "Rocks");
+        foreach (var r in data.Rocks)
+        {
+            var o = Prefabs.Child(rocks, "Rock", MapData.Center(r, 0.5f));
+            o.AddComponent<NavObstacle>(n => n.Size = new Vector3(r.Width, 1f, r.Depth));
+            Prefabs.Mesh<MeshRenderer>(o, PrimitiveMesh.Box, new Vector3(r.Width, 1f, r.Depth), new Color4(0.5f, 0.5f, 0.55f), shadow: true);
+        }
+
+        var blocks = Prefabs.Child(root, "Blocks");
+        foreach (var b in data.Blocks) Chocolate(blocks, b);
+
+        // Low border walls around every floor edge are drawn by the renderer from the floors; the walkable
+        // area ends there.
+        root.AddComponent<Map>(m =>
+        {
+            m.EnemyPrefab = Prefabs.Enemy;
+            m.ZoneColliders = boxes;
+        });
+        return root;
+    }
+
+    private static void Chocolate(SceneObject parent, MapData.BlockDef b)
+    {
+        var o = Prefabs.Child(parent, "Chocolate", new Vector3(b.X, 0.3f, b.Z));
+        o.Layer = (int)CollisionType.CHOCOLATE;
+        o.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.9f, 0.6f, 0.9f));
+        o.AddComponent<NavObstacle>(n => n.Size = new Vector3(0.8f, 0.6f, 0.8f));
+        Prefabs.Mesh<MeshRenderer>(o, PrimitiveMesh.Box, new Vector3(0.8f, 0.5f, 0.8f), new Color4(0.42f, 0.24f, 0.12f), shadow: true);
+        var bite = Prefabs.Child(o, "AudioBite").AddComponent<Sound>(s => s.Clip = "bite");
+        var pop = Prefabs.Child(o, "AudioPop").AddComponent<Sound>(s => s.Clip = "pop");
+        o.AddComponent<Chocolate>(c =>
+        {
+            c.Zone = b.Label;
+            c.AudioBite = bite;
+            c.AudioPop = pop;
+        });
+    }
+
+    public static int ZoneOf(MapData data, float x, float z)
+    {
+        foreach (var zone in data.Zones)
+        {
+            var a = zone.Area;
+            if (MathF.Abs(x - a.X) <= a.Width / 2 && MathF.Abs(z - a.Z) <= a.Depth / 2) return zone.Id;
+        }
+        return -1;
+    }
+}
