@@ -8,8 +8,13 @@ namespace CoilArena;
 public static class MapScene
 {
     public const float WALL_HEIGHT = 1.2f;
-    /// <summary>Spawn boxes keep this far from a zone's edges.</summary>
-    public const float SPAWN_INSET = 2.5f;
+    /// <summary>
+    /// A zone volume is the heart of its zone: the band along its edges and the corridors belong to no
+    /// zone, so a head keeps the zone it last entered there. Spawn boxes lie inside the volumes, so a new
+    /// enemy enters the volume of the zone it was placed in.
+    /// </summary>
+    public const float VOLUME_INSET = 4f;
+    public const float SPAWN_INSET = 5.5f;
 
     public static void RegisterAll(SceneManager scenes)
     {
@@ -44,7 +49,8 @@ public static class MapScene
         {
             var volume = Prefabs.Child(zones, z.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), MapData.Center(z.Area, 1f));
             volume.Layer = (int)CollisionType.ZONE;
-            volume.AddComponent<BoxCollider>(c => c.Size = new Vector3(z.Area.Width, 2f, z.Area.Depth));
+            volume.AddComponent<BoxCollider>(c => c.Size = new Vector3(
+                MathF.Max(2f, z.Area.Width - 2 * VOLUME_INSET), 2f, MathF.Max(2f, z.Area.Depth - 2 * VOLUME_INSET)));
 
             var boxObj = Prefabs.Child(zones, $"ZoneBox{z.Id}", MapData.Center(z.Area));
             // Only its size and place are read; it takes no part in triggers.
