@@ -26,21 +26,6 @@ public static class NavQuery
     public static bool CalculatePath(Vector3 from, Vector3 to, NavPath path) { _ = from; _ = to; _ = path; return true; }
 }
 
-public enum LoopType { Restart, Yoyo }
-public sealed class Tween
-{
-    public Tween SetEase(Ease e) { _ = e; return this; }
-    public Tween SetLoops(int loops, LoopType type = LoopType.Restart) { _ = loops; _ = type; return this; }
-    public Tween OnComplete(Action a) { _ = a; return this; }
-}
-public static class Tweens
-{
-    public static Tween ColorTo(Material material, string property, Color4 to, float duration) { _ = material; _ = property; _ = to; _ = duration; return new Tween(); }
-    public static Tween ScaleTo(Transform t, Vector3 to, float duration) { _ = t; _ = to; _ = duration; return new Tween(); }
-    public static Tween PunchScale(Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) { _ = t; _ = punch; _ = duration; _ = vibrato; _ = elasticity; return new Tween(); }
-    public static Tween ShakeRotation(Transform t, float duration, float strength = 90f, int vibrato = 10, float randomness = 90f, bool fadeOut = true) { _ = t; _ = duration; _ = strength; _ = vibrato; _ = randomness; _ = fadeOut; return new Tween(); }
-    public static int Kill(object target, bool complete = false) { _ = target; _ = complete; return 0; }
-}
 
 }
 
@@ -48,7 +33,6 @@ namespace CoilArena
 {
     using CoilArena.Host;
     public sealed class Joystick : Component { public static readonly Channel<float, float> OnData = new("Joystick.OnData"); }
-    public sealed class ProfileMgr : Singleton<ProfileMgr> { public int Stage { get; set; } public void Init() { } public void InitSettings() { } }
 }
 
 namespace CoilArena

@@ -1,0 +1,43 @@
+using CoilArena.Host;
+using Defines;
+
+namespace CoilArena.Tests.Json;
+
+public class RemoteConfigJsonTests
+{
+    private const string DefaultText = "{\"Ads\":{\"DelayBetweenFS\":30.0},\"Player\":{\"HeadStyle\":0,\"BodyStyle\":[]}}";
+
+    [Fact]
+    public void DefaultRecordWritesTheDefaultText() => Assert.Equal(DefaultText, JsonUtil.ToJson(new RemoteGameConfig()));
+
+    [Theory]
+    [InlineData(12.5f, "\"DelayBetweenFS\":12.5")]
+    [InlineData(0f, "\"DelayBetweenFS\":0.0")]
+    public void PacingIsWrittenAsAFloat(float delay, string expected)
+    {
+        var c = new RemoteGameConfig();
+        c.Ads.DelayBetweenFS = delay;
+        Assert.Contains(expected, JsonUtil.ToJson(c));
+    }
+
+    [Theory]
+    [InlineData("{}", 30f, 0)]
+    [InlineData(DefaultText, 30f, 0)]
+    [InlineData("{\"Ads\":{\"DelayBetweenFS\":45}}", 45f, 0)]
+    [InlineData("{\"Player\":{\"HeadStyle\":3}}", 30f, 3)]
+    [InlineData("{\"Player\":{\"HeadStyle\":1},\"Ads\":{\"DelayBetweenFS\":0.5},\"Extra\":[1]}", 0.5f, 1)]
+    public void ReadingAppliesOnlyTheMembersPresent(string json, float delay, int head)
+    {
+        var c = JsonUtil.FromJson<RemoteGameConfig>(json);
+        Assert.Equal(delay, c.Ads.DelayBetweenFS);
+        Assert.Equal(head, c.Player.HeadStyle);
+        Assert.Empty(c.Player.BodyStyle);
+    }
+
+    [Fact]
+    public void BodyStylesAreReadExactly()
+    {
+        var c = JsonUtil.FromJson<RemoteGameConfig>("{\"Player\":{\"BodyStyle\":[1,3]}}");
+        Assert.Equal(new List<int> { 1, 3 }, c.Player.BodyStyle);
+    }
+}

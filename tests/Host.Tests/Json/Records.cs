@@ -1,0 +1,71 @@
+namespace CoilArena.Tests.Json;
+
+// Shapes like the game's remote configuration and profile records, plus one that uses every kind of value.
+
+public class AdsRec
+{
+    public float DelayBetweenFS = 30f;
+}
+
+public class PlayerRec
+{
+    public int HeadStyle;
+    public List<int> BodyStyle = new();
+}
+
+public class ConfigRec
+{
+    public AdsRec? Ads = new();
+    public PlayerRec? Player = new();
+}
+
+public class ProfileRec
+{
+    public int Coin;
+    public int Squad;
+    public int Damage;
+    public int Income;
+    public int Map;
+    public int Stage;
+    public int Reset;
+    public int LastLogin;
+}
+
+public enum Mood : short { Calm = -3, Angry = 7 }
+
+public class WideRec
+{
+    public long L;
+    public double D;
+    public float F;
+    public bool B;
+    public string? S = "";
+    public Mood M;
+    public byte By;
+    public ulong U;
+    public sbyte Sb;
+    public int[]? Arr = [];
+    public List<string?> Names = new();
+    public ConfigRec? Inner;
+    public List<ProfileRec?> Rows = new();
+}
+
+public class PresetList
+{
+    public List<int> Items = new() { 9 };
+}
+
+public class TextRec
+{
+    public string Text = "";
+}
+
+public class Node
+{
+    public Node? Next;
+}
+
+public class WithDictionary
+{
+    public Dictionary<string, int> Map = new();
+}
