@@ -22,6 +22,8 @@ public abstract class Component
 
     internal bool Created;
     internal bool Started;
+    /// <summary>Received activation without deactivation since; keeps the two moments paired.</summary>
+    internal bool Activated;
     internal bool Destroyed;
     public bool IsDestroyed => Destroyed;
     internal int Order;

@@ -171,12 +171,8 @@ public sealed class Engine
         Collect(root.Transform, all);
         foreach (var o in all)
         {
-            bool wasActive = o.ActiveInHierarchy;
             foreach (var c in o.Components)
-            {
-                if (c.Destroyed) continue;
-                if (c.Created && wasActive && c.Enabled) Guard(c, static (x, _) => x.OnDeactivate(), false, "deactivation");
-            }
+                if (!c.Destroyed && c.Activated) Deactivate(c);
         }
         foreach (var o in all)
         {
@@ -246,8 +242,23 @@ public sealed class Engine
         if (c.Destroyed || c.Created) return;
         c.Created = true;
         Guard(c, static (x, _) => x.OnCreate(), false, "creation");
-        if (!c.Destroyed && c.SceneObject.ActiveInHierarchy && c.Enabled)
-            Guard(c, static (x, _) => x.OnActivate(), false, "activation");
+        if (ShouldActivate(c)) Activate(c);
+    }
+
+    // An object marked for destruction in its own creation step (a duplicate manager) is never activated.
+    private static bool ShouldActivate(Component c) =>
+        !c.Destroyed && !c.SceneObject.IsDestroyPendingInHierarchy && c.SceneObject.ActiveInHierarchy && c.Enabled;
+
+    private static void Activate(Component c)
+    {
+        c.Activated = true;
+        Guard(c, static (x, _) => x.OnActivate(), false, "activation");
+    }
+
+    private static void Deactivate(Component c)
+    {
+        c.Activated = false;
+        Guard(c, static (x, _) => x.OnDeactivate(), false, "deactivation");
     }
 
     internal void BeginBuild() => mBuildDepth++;
@@ -265,26 +276,35 @@ public sealed class Engine
             Guard(c, static (x, _) => x.OnCreate(), false, "creation");
         }
         foreach (var c in batch)
-            if (!c.Destroyed && !c.SceneObject.IsDestroyPending && c.SceneObject.ActiveInHierarchy && c.Enabled)
-                Guard(c, static (x, _) => x.OnActivate(), false, "activation");
+            if (ShouldActivate(c)) Activate(c);
     }
 
     internal void NotifyActiveChanged(SceneObject obj, bool wasActive)
     {
         bool now = obj.ActiveInHierarchy;
         if (now == wasActive) return;
-        Propagate(obj.Transform, now);
+        Propagate(obj.Transform, now, changed: true);
     }
 
-    private void Propagate(Transform t, bool active)
+    private void Propagate(Transform t, bool active, bool changed = false)
     {
         var o = t.SceneObject;
-        if (!o.ActiveSelf) return; // its subtree was and stays inactive
-        foreach (var c in o.Components)
+        if (!changed && !o.ActiveSelf) return; // below the changed object, an inactive subtree was and stays inactive
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (!c.Created || c.Destroyed || !c.Enabled) continue;
-            if (active) Guard(c, static (x, _) => x.OnActivate(), false, "activation");
-            else Guard(c, static (x, _) => x.OnDeactivate(), false, "deactivation");
+            var c = components[i];
+            if (c.Destroyed) continue;
+            if (active)
+            {
+                if (c.Created && c.Enabled && !c.Activated) Activate(c);
+            }
+            else
+            {
+                // At once, so an object reactivated within the frame (a reused pool object) starts afresh.
+                if (Routines.Count > 0) Routines.StopAll(c);
+                if (c.Activated) Deactivate(c);
+            }
         }
         for (int i = 0; i < t.ChildCount; i++) Propagate(t.GetChild(i), active);
     }
@@ -314,7 +334,7 @@ public sealed class Engine
         {
             var c = mPendingFirstFrame[i];
             if (c.Destroyed) { mPendingFirstFrame.RemoveAt(i--); continue; }
-            if (c.Created && c.IsActiveAndEnabled)
+            if (c.Created && c.IsActiveAndEnabled && !c.SceneObject.IsDestroyPendingInHierarchy)
             {
                 mFirstFrameScratch.Add(c);
                 mPendingFirstFrame.RemoveAt(i--);

@@ -52,7 +52,8 @@ public sealed class SeededRandom : IRandomSource
     {
         // 24 random bits over [0, 1] inclusive of both ends
         float t = (NextUInt() >> 8) / (float)((1 << 24) - 1);
-        return minInclusive + (maxInclusive - minInclusive) * t;
+        // min + (max - min) * 1 can round off max itself.
+        return t >= 1f ? maxInclusive : minInclusive + (maxInclusive - minInclusive) * t;
     }
 }
 

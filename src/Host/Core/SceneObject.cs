@@ -44,6 +44,17 @@ public sealed class SceneObject
     public bool IsDestroyPending { get; internal set; }
     public bool IsAlive => !IsDestroyed;
 
+    /// <summary>Whether this object or one of its ancestors is marked for destruction at the end of the frame.</summary>
+    internal bool IsDestroyPendingInHierarchy
+    {
+        get
+        {
+            for (var t = Transform; t != null; t = t.Parent)
+                if (t.SceneObject.IsDestroyPending) return true;
+            return false;
+        }
+    }
+
     public Scene Scene
     {
         get

@@ -74,9 +74,9 @@ public static class Rotation
         var r = Vector3.Cross(up, f);
         if (r.LengthSquared() < 1e-12f)
         {
-            // Forward along up: pick any right that is perpendicular.
-            r = Vector3.Cross(Vector3.UnitZ, f);
-            if (r.LengthSquared() < 1e-12f) r = Vector3.Cross(Vector3.UnitX, f);
+            // Forward along up: keep +x as right (no yaw) unless forward lies along it too.
+            r = Vector3.UnitX - f * f.X;
+            if (r.LengthSquared() < 1e-12f) r = Vector3.Cross(Vector3.UnitY, f);
         }
         r = Vector3.Normalize(r);
         var u = Vector3.Cross(f, r);

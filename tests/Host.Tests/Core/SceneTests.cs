@@ -1,0 +1,93 @@
+using CoilArena.Host;
+
+namespace CoilArena.Tests.Core;
+
+public sealed class SceneTests
+{
+    private readonly Engine mEngine = new();
+    private readonly Dictionary<string, SceneObject> mBuilt = new();
+
+    public SceneTests()
+    {
+        foreach (var name in new[] { "Main", "Map01", "Map02" })
+            mEngine.Scenes.Register(name, _ => mBuilt[name] = new SceneObject(name + "Root"));
+    }
+
+    [Theory]
+    [InlineData(LoadMode.Additive, true)]
+    [InlineData(LoadMode.Single, false)]
+    public void AdditiveKeepsTheOtherSceneSingleReplacesItPersistentObjectsSurviveBoth(LoadMode mode, bool mainKept)
+    {
+        mEngine.Scenes.Load("Main");
+        var keeper = new SceneObject("keeper");
+        mEngine.Scenes.Persist(keeper);
+        var keeperChild = new SceneObject("keeperChild", keeper.Transform);
+
+        mEngine.Scenes.Load("Map01", mode);
+        mEngine.Step(0.1f);
+
+        Assert.Equal(mainKept, mEngine.Scenes.IsLoaded("Main"));
+        Assert.Equal(mainKept, mBuilt["Main"].IsAlive);
+        Assert.True(mEngine.Scenes.IsLoaded("Map01"));
+        Assert.True(mBuilt["Map01"].IsAlive);
+        Assert.True(keeper.IsAlive);
+        Assert.True(keeperChild.IsAlive);
+        Assert.True(keeper.Scene.IsPersistent);
+
+        mEngine.Scenes.Load("Map02");
+        Assert.False(mBuilt["Map01"].IsAlive);
+        Assert.True(keeper.IsAlive);
+    }
+
+    [Fact]
+    public void AnAsyncLoadHeldBackWaitsAtNineTenthsUntilAllowed()
+    {
+        var op = mEngine.Scenes.LoadAsync("Map01", LoadMode.Additive);
+        op.AllowActivation = false;
+
+        float last = -1;
+        for (int i = 0; i < 6; i++)
+        {
+            mEngine.Step(0.1f);
+            Assert.True(op.Progress >= last);
+            last = op.Progress;
+        }
+        Assert.Equal(0.9f, op.Progress);
+        Assert.False(op.IsDone);
+        Assert.False(mEngine.Scenes.IsLoaded("Map01"));
+
+        op.AllowActivation = true;
+        mEngine.Step(0.1f);
+        Assert.True(op.IsDone);
+        Assert.Equal(1f, op.Progress);
+        Assert.True(mEngine.Scenes.IsLoaded("Map01"));
+        Assert.True(mBuilt["Map01"].IsAlive);
+    }
+
+    [Fact]
+    public void UnloadDestroysOnlyThatScenesObjects()
+    {
+        mEngine.Scenes.Load("Main");
+        var made = new SceneObject("madeInMain");
+        mEngine.Scenes.Load("Map01", LoadMode.Additive);
+        var mapChild = new SceneObject("mapChild", mBuilt["Map01"].Transform);
+
+        var op = mEngine.Scenes.UnloadAsync("Map01");
+        mEngine.Step(0.1f);
+
+        Assert.True(op.IsDone);
+        Assert.False(mEngine.Scenes.IsLoaded("Map01"));
+        Assert.True(mBuilt["Map01"].IsDestroyed);
+        Assert.True(mapChild.IsDestroyed);
+        Assert.True(mBuilt["Main"].IsAlive);
+        Assert.True(made.IsAlive);
+        Assert.Equal(2, mEngine.ObjectCount);
+    }
+
+    [Fact]
+    public void LoadingAnUnknownSceneIsAClearError()
+    {
+        var e = Assert.Throws<ArgumentException>(() => mEngine.Scenes.LoadAsync("Nowhere"));
+        Assert.Contains("Nowhere", e.Message);
+    }
+}
