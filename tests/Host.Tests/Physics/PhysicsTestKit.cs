@@ -8,7 +8,6 @@ internal sealed class TriggerLog : Component
 {
     public readonly List<string> Events = new();
     public Action<TriggerLog, Collider>? OnEntry;
-    public Action<TriggerLog, Collider>? OnStay;
 
     protected internal override void OnTriggerEntry(Collider other)
     {
@@ -19,7 +18,6 @@ internal sealed class TriggerLog : Component
     protected internal override void OnTriggerStay(Collider other)
     {
         Events.Add("stay:" + other.Name);
-        OnStay?.Invoke(this, other);
     }
 }
 
