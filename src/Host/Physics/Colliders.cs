@@ -79,7 +79,13 @@ public abstract class Collider : Component
     internal int PhysicsId;
     internal bool Registered;
 
-    internal abstract void ComputeShape(out WorldShape shape);
+    internal void ComputeShape(out WorldShape shape)
+    {
+        WorldPose.Of(Transform, out var pose);
+        ComputeShape(in pose, out shape);
+    }
+
+    internal abstract void ComputeShape(in WorldPose pose, out WorldShape shape);
 
     protected internal override void OnCreate()
     {
@@ -105,13 +111,12 @@ public sealed class SphereCollider : Collider
 
     public float Radius { get => mRadius; set => mRadius = CheckLength(value, nameof(Radius)); }
 
-    internal override void ComputeShape(out WorldShape s)
+    internal override void ComputeShape(in WorldPose t, out WorldShape s)
     {
-        var t = Transform;
         s = default;
         s.Kind = ShapeKind.Sphere;
         s.Center = t.TransformPoint(Center);
-        s.Radius = mRadius * MaxAbs(t.LossyScale);
+        s.Radius = mRadius * MaxAbs(t.Scale);
         var r = new Vector3(s.Radius);
         s.Min = s.Center - r;
         s.Max = s.Center + r;
@@ -135,14 +140,13 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    internal override void ComputeShape(out WorldShape s)
+    internal override void ComputeShape(in WorldPose t, out WorldShape s)
     {
-        var t = Transform;
         var rot = t.Rotation;
         s = default;
         s.Kind = ShapeKind.Box;
         s.Center = t.TransformPoint(Center);
-        s.Half = Vector3.Abs(mSize * t.LossyScale) * 0.5f;
+        s.Half = Vector3.Abs(mSize * t.Scale) * 0.5f;
         s.AxisX = Vector3.Transform(Vector3.UnitX, rot);
         s.AxisY = Vector3.Transform(Vector3.UnitY, rot);
         s.AxisZ = Vector3.Transform(Vector3.UnitZ, rot);
@@ -175,10 +179,9 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
-    internal override void ComputeShape(out WorldShape s)
+    internal override void ComputeShape(in WorldPose t, out WorldShape s)
     {
-        var t = Transform;
-        var scale = Vector3.Abs(t.LossyScale);
+        var scale = Vector3.Abs(t.Scale);
         float along, across;
         Vector3 axis;
         switch (mDirection)
@@ -198,5 +201,61 @@ public sealed class CapsuleCollider : Collider
         var r = new Vector3(s.Radius);
         s.Min = Vector3.Min(s.P0, s.P1) - r;
         s.Max = Vector3.Max(s.P0, s.P1) + r;
+    }
+}
+
+/// <summary>
+/// A transform's world placement composed in one walk from the root down, by the same rules as
+/// <see cref="Transform"/> (so the physics sees exactly what the transform reports).
+/// </summary>
+internal struct WorldPose
+{
+    public Vector3 Position;
+    public Quaternion Rotation;
+    public Vector3 Scale;
+
+    public readonly Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local * Scale, Rotation);
+
+    public static void Of(Transform t, out WorldPose pose)
+    {
+        var parent = t.Parent;
+        if (parent == null)
+        {
+            pose.Position = t.LocalPosition;
+            pose.Rotation = t.LocalRotation;
+            pose.Scale = t.LocalScale;
+            return;
+        }
+        Of(parent, out var p);
+        pose.Position = p.Position + Vector3.Transform(t.LocalPosition * p.Scale, p.Rotation);
+        pose.Rotation = Quaternion.Normalize(p.Rotation * t.LocalRotation);
+        pose.Scale = p.Scale * t.LocalScale;
+    }
+
+    /// <summary>
+    /// Also tells whether every object up the chain is active, and finds the nearest body, in the same walk.
+    /// </summary>
+    public static bool Of(Transform t, out WorldPose pose, out PhysicsBody? body)
+    {
+        var o = t.SceneObject;
+        var parent = t.Parent;
+        bool active;
+        if (parent == null)
+        {
+            pose.Position = t.LocalPosition;
+            pose.Rotation = t.LocalRotation;
+            pose.Scale = t.LocalScale;
+            body = null;
+            active = true;
+        }
+        else
+        {
+            active = Of(parent, out var p, out body);
+            pose.Position = p.Position + Vector3.Transform(t.LocalPosition * p.Scale, p.Rotation);
+            pose.Rotation = Quaternion.Normalize(p.Rotation * t.LocalRotation);
+            pose.Scale = p.Scale * t.LocalScale;
+        }
+        body = PhysicsWorld.BodyOn(o) ?? body;
+        return active && o.ActiveSelf;
     }
 }

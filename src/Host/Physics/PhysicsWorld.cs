@@ -17,6 +17,7 @@ public sealed class PhysicsWorld
     private readonly uint[] mLayerMasks = new uint[32];
     private int mNextId;
     private bool mCollidersDirty;
+    private bool mStepping;
     private double mAccumulator;
     private float mFixedStep = 0.02f;
     private int mMaxStepsPerFrame = 8;
@@ -27,9 +28,10 @@ public sealed class PhysicsWorld
     private int mPartCount;
     private readonly List<int> mBodied = new();
     private readonly List<int> mLarge = new();
-    private readonly Dictionary<long, int> mCellIndex = new();
-    private Cell[] mCells = new Cell[64];
-    private int mCellCount;
+    private int[] mCellHead = new int[4096];
+    private readonly List<int> mOccupied = new();
+    private int mGridW, mGridH;
+    private float mGridX, mGridZ, mGridInv;
     private int[] mEntryNext = new int[128];
     private int[] mEntryPart = new int[128];
     private int mEntryCount;
@@ -196,16 +198,25 @@ public sealed class PhysicsWorld
     /// <summary>Runs one physics step now, whatever the clock says.</summary>
     public void Step()
     {
-        StepCount++;
-        Compact();
-        Gather();
-        FindPairs();
-        BuildContacts();
-        Deliver();
-        // Drop references so destroyed objects are not kept alive by the working set.
-        Array.Clear(mParts, 0, mPartCount);
-        mPartCount = 0;
-        mContacts.Clear();
+        if (mStepping) throw new InvalidOperationException("A physics step cannot run from inside a trigger callback.");
+        mStepping = true;
+        try
+        {
+            StepCount++;
+            Compact();
+            Gather();
+            FindPairs();
+            BuildContacts();
+            Deliver();
+        }
+        finally
+        {
+            // Drop references so destroyed objects are not kept alive by the working set.
+            Array.Clear(mParts, 0, mPartCount);
+            mPartCount = 0;
+            mContacts.Clear();
+            mStepping = false;
+        }
     }
 
     private void Compact()
@@ -225,8 +236,9 @@ public sealed class PhysicsWorld
         for (int i = 0; i < mColliders.Count; i++)
         {
             var c = mColliders[i];
-            if (!c.Registered || !c.Enabled || c.Destroyed || !Resolve(c, out var body)) continue;
-            c.ComputeShape(out var shape);
+            if (!c.Registered || !c.Enabled || c.Destroyed || c.SceneObject.IsDestroyed) continue;
+            if (!WorldPose.Of(c.Transform, out var pose, out var body)) continue;
+            c.ComputeShape(in pose, out var shape);
             if (!IsFinite(shape.Min) || !IsFinite(shape.Max)) continue;
             if (mPartCount == mParts.Length) Array.Resize(ref mParts, mParts.Length * 2);
             ref var p = ref mParts[mPartCount];
@@ -239,66 +251,79 @@ public sealed class PhysicsWorld
         }
     }
 
-    // One walk up the hierarchy: active in hierarchy, and the nearest body.
-    private static bool Resolve(Collider c, out PhysicsBody? body)
-    {
-        body = null;
-        var o = c.SceneObject;
-        if (o.IsDestroyed) return false;
-        for (var t = o.Transform; t != null; t = t.Parent)
-        {
-            var so = t.SceneObject;
-            if (!so.ActiveSelf) return false;
-            body ??= BodyOn(so);
-        }
-        return true;
-    }
-
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private void FindPairs()
     {
         mPairs.Clear();
         mLarge.Clear();
-        mCellIndex.Clear();
-        mCellCount = 0;
-        mEntryCount = 0;
-        float inv = 1f / mCellSize;
+        if (mPartCount == 0) return;
+        float cell = mCellSize;
+        float inv = 1f / cell;
 
+        // Colliders spanning many cells (zone volumes) stay out of the grid; the rest set its extent.
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
         for (int i = 0; i < mPartCount; i++)
         {
-            ref var s = ref mParts[i].Shape;
-            int x0 = CellOf(s.Min.X, inv), x1 = CellOf(s.Max.X, inv);
-            int z0 = CellOf(s.Min.Z, inv), z1 = CellOf(s.Max.Z, inv);
-            long cells = ((long)x1 - x0 + 1) * ((long)z1 - z0 + 1);
-            if (cells > MaxCellsPerCollider)
-            {
-                mParts[i].Large = true;
-                mLarge.Add(i);
-                continue;
-            }
-            mParts[i].Large = false;
-            for (int x = x0; x <= x1; x++)
-                for (int z = z0; z <= z1; z++)
-                    AddEntry(x, z, i);
+            ref var p = ref mParts[i];
+            ref var s = ref p.Shape;
+            float sx = (s.Max.X - s.Min.X) * inv + 1, sz = (s.Max.Z - s.Min.Z) * inv + 1;
+            p.Large = sx * sz > MaxCellsPerCollider;
+            if (p.Large) { mLarge.Add(i); continue; }
+            minX = MathF.Min(minX, s.Min.X); maxX = MathF.Max(maxX, s.Max.X);
+            minZ = MathF.Min(minZ, s.Min.Z); maxZ = MathF.Max(maxZ, s.Max.Z);
         }
 
-        for (int ci = 0; ci < mCellCount; ci++)
+        if (mLarge.Count < mPartCount)
         {
-            ref var cell = ref mCells[ci];
-            for (int e1 = cell.Head; e1 >= 0; e1 = mEntryNext[e1])
+            // A dense grid over the occupied area; a far outlier coarsens the cells instead of growing the grid.
+            int limit = Math.Max(4096, 4 * mPartCount);
+            double area = ((double)(maxX - minX) * inv + 1) * ((double)(maxZ - minZ) * inv + 1);
+            if (area > limit)
             {
-                int a = mEntryPart[e1];
-                for (int e2 = mEntryNext[e1]; e2 >= 0; e2 = mEntryNext[e2])
+                cell *= (float)Math.Sqrt(area / limit) * 1.01f;
+                inv = 1f / cell;
+            }
+            mGridW = (int)((maxX - minX) * inv) + 1;
+            mGridH = (int)((maxZ - minZ) * inv) + 1;
+            mGridX = minX;
+            mGridZ = minZ;
+            mGridInv = inv;
+            int cells = mGridW * mGridH;
+            if (mCellHead.Length < cells) mCellHead = new int[Math.Max(cells, mCellHead.Length * 2)];
+            Array.Fill(mCellHead, -1, 0, cells);
+            mOccupied.Clear();
+            mEntryCount = 0;
+
+            for (int i = 0; i < mPartCount; i++)
+            {
+                if (mParts[i].Large) continue;
+                ref var s = ref mParts[i].Shape;
+                int x0 = CellX(s.Min.X), x1 = CellX(s.Max.X);
+                int z0 = CellZ(s.Min.Z), z1 = CellZ(s.Max.Z);
+                for (int z = z0; z <= z1; z++)
+                    for (int x = x0; x <= x1; x++)
+                        AddEntry(z * mGridW + x, i);
+            }
+
+            for (int o = 0; o < mOccupied.Count; o++)
+            {
+                int ci = mOccupied[o];
+                int cx = ci % mGridW, cz = ci / mGridW;
+                for (int e1 = mCellHead[ci]; e1 >= 0; e1 = mEntryNext[e1])
                 {
-                    int b = mEntryPart[e2];
-                    if (!Candidate(a, b)) continue;
-                    // Report a pair only in the cell holding the low corner of the two bounds' intersection,
-                    // so a pair sharing several cells is found once.
-                    ref var sa = ref mParts[a].Shape;
-                    ref var sb = ref mParts[b].Shape;
-                    if (CellOf(MathF.Max(sa.Min.X, sb.Min.X), inv) != cell.X || CellOf(MathF.Max(sa.Min.Z, sb.Min.Z), inv) != cell.Z) continue;
-                    TestPair(a, b);
+                    int a = mEntryPart[e1];
+                    for (int e2 = mEntryNext[e1]; e2 >= 0; e2 = mEntryNext[e2])
+                    {
+                        int b = mEntryPart[e2];
+                        if (!Candidate(a, b)) continue;
+                        // Report a pair only in the cell holding the low corner of the two bounds' intersection,
+                        // so a pair sharing several cells is found once.
+                        ref var sa = ref mParts[a].Shape;
+                        ref var sb = ref mParts[b].Shape;
+                        if (CellX(MathF.Max(sa.Min.X, sb.Min.X)) != cx || CellZ(MathF.Max(sa.Min.Z, sb.Min.Z)) != cz) continue;
+                        TestPair(a, b);
+                    }
                 }
             }
         }
@@ -340,32 +365,22 @@ public sealed class PhysicsWorld
         mPairs.Add(((long)lo << 32) | (uint)hi);
     }
 
-    private static int CellOf(float v, float inv)
-    {
-        // Clamped so far-away colliders share edge cells instead of overflowing.
-        float f = MathF.Floor(v * inv);
-        return (int)Math.Clamp(f, -1_000_000_000f, 1_000_000_000f);
-    }
+    private int CellX(float v) => Math.Clamp((int)((v - mGridX) * mGridInv), 0, mGridW - 1);
+    private int CellZ(float v) => Math.Clamp((int)((v - mGridZ) * mGridInv), 0, mGridH - 1);
 
-    private void AddEntry(int x, int z, int part)
+    private void AddEntry(int cell, int part)
     {
-        long key = ((long)x << 32) | (uint)z;
-        if (!mCellIndex.TryGetValue(key, out int ci))
-        {
-            ci = mCellCount++;
-            if (ci == mCells.Length) Array.Resize(ref mCells, mCells.Length * 2);
-            mCells[ci] = new Cell { X = x, Z = z, Head = -1 };
-            mCellIndex.Add(key, ci);
-        }
         int e = mEntryCount++;
         if (e == mEntryPart.Length)
         {
             Array.Resize(ref mEntryPart, mEntryPart.Length * 2);
             Array.Resize(ref mEntryNext, mEntryNext.Length * 2);
         }
+        int head = mCellHead[cell];
+        if (head < 0) mOccupied.Add(cell);
         mEntryPart[e] = part;
-        mEntryNext[e] = mCells[ci].Head;
-        mCells[ci].Head = e;
+        mEntryNext[e] = head;
+        mCellHead[cell] = e;
     }
 
     private void BuildContacts()
@@ -447,11 +462,6 @@ public sealed class PhysicsWorld
         public int Layer;
         public bool Large;
         public WorldShape Shape;
-    }
-
-    private struct Cell
-    {
-        public int X, Z, Head;
     }
 
     private struct Contact

@@ -8,12 +8,12 @@ internal enum ShapeKind : byte { Sphere, Box, Capsule }
 internal struct WorldShape
 {
     public ShapeKind Kind;
+    public Vector3 Min, Max;             // world bounds; first, so the broadphase reads one cache line
     public Vector3 Center;               // sphere and box centre, capsule midpoint
     public float Radius;                 // sphere and capsule
     public Vector3 Half;                 // box half extents along its axes
     public Vector3 AxisX, AxisY, AxisZ;  // box axes, unit length
     public Vector3 P0, P1;               // capsule segment
-    public Vector3 Min, Max;             // world bounds
 }
 
 /// <summary>Exact overlap tests between the collider shapes; touching counts as overlapping.</summary>

@@ -357,6 +357,30 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void A_step_asked_for_inside_a_callback_is_refused_and_logged()
+    {
+        var e = NewEngine();
+        var sink = new MemoryLogSink();
+        Log.AddSink(sink);
+        try
+        {
+            var a = Ball("A", Vector3.Zero);
+            Ball("B", new Vector3(0.5f, 0, 0));
+            a.OnEntry = (_, _) => e.Physics.Step();
+
+            e.Run(2, OneStep);
+
+            Assert.True(sink.Contains("cannot run from inside a trigger callback"));
+            Assert.Equal(2, e.Physics.StepCount);
+            Assert.Equal(new[] { "entry:B", "stay:B", "stay:B" }, a.Events);
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
+    }
+
+    [Fact]
     public void Overlap_sphere_lists_taking_part_colliders_on_the_mask_in_creation_order()
     {
         NewEngine();
