@@ -1,2 +1,2 @@
-// Singleton instances, channels and the current engine are process-wide: tests take turns.
+// Engine.Current is one process-wide world: test classes that build engines must not run side by side.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -1,17 +1,472 @@
+using System.Numerics;
+
 namespace CoilArena.Host;
 
-// Placeholder until the trigger simulation lands: colliders exist, nothing overlaps yet.
+/// <summary>
+/// Trigger simulation in a fixed step. Each step places every taking-part collider, finds the overlapping pairs
+/// through a uniform grid on the ground plane (x, z), then reports: first every trigger entry of the step, then
+/// every trigger stay, each to the enabled components of the receiving collider's body, in collider creation
+/// order. Contacts are remembered per receiving side, so a pair that stops overlapping, or whose collider or
+/// body stops taking part, is simply forgotten and its next overlap is a new entry.
+/// </summary>
 public sealed class PhysicsWorld
 {
-    private readonly Engine mEngine;
+    private const int MaxCellsPerCollider = 64; // larger colliders (zone volumes) skip the grid
 
-    internal PhysicsWorld(Engine engine) => mEngine = engine;
+    private readonly List<Collider> mColliders = new();
+    private readonly uint[] mLayerMasks = new uint[32];
+    private int mNextId;
+    private bool mCollidersDirty;
+    private bool mStepping;
+    private double mAccumulator;
+    private float mFixedStep = 0.02f;
+    private int mMaxStepsPerFrame = 8;
+    private float mCellSize = 2f;
 
-    public float FixedStep { get; set; } = 0.02f;
+    // Per-step working sets, reused so steady-state steps allocate nothing.
+    private Participant[] mParts = new Participant[64];
+    private int mPartCount;
+    private readonly List<int> mBodied = new();
+    private readonly List<int> mLarge = new();
+    private int[] mCellHead = new int[4096];
+    private readonly List<int> mOccupied = new();
+    private int mGridW, mGridH;
+    private float mGridX, mGridZ, mGridInv;
+    private int[] mEntryNext = new int[128];
+    private int[] mEntryPart = new int[128];
+    private int mEntryCount;
+    private readonly List<long> mPairs = new();
+    private readonly List<Contact> mContacts = new();
+    private HashSet<long> mKnown = new();
+    private HashSet<long> mNowKnown = new();
 
-    internal void Simulate(float scaledDelta) { _ = mEngine; _ = scaledDelta; }
-}
+    internal PhysicsWorld(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        Array.Fill(mLayerMasks, uint.MaxValue);
+    }
 
-public abstract class Collider : Component
-{
+    /// <summary>Length of one physics step in seconds of scaled time.</summary>
+    public float FixedStep
+    {
+        get => mFixedStep;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0)
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The fixed step must be a positive number of seconds.");
+            mFixedStep = value;
+        }
+    }
+
+    /// <summary>At most this many steps run in one frame; time beyond them is dropped so a stall cannot snowball.</summary>
+    public int MaxStepsPerFrame
+    {
+        get => mMaxStepsPerFrame;
+        set
+        {
+            if (value < 1) throw new ArgumentOutOfRangeException(nameof(value), value, "At least one step per frame.");
+            mMaxStepsPerFrame = value;
+        }
+    }
+
+    /// <summary>Edge of a broadphase grid cell in world units; about twice the size of a typical collider works best.</summary>
+    public float CellSize
+    {
+        get => mCellSize;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0)
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The cell size must be a positive number.");
+            mCellSize = value;
+        }
+    }
+
+    public long StepCount { get; private set; }
+
+    public int ColliderCount { get; private set; }
+
+    /// <summary>Contacts (receiving collider, other collider) reported in the last step.</summary>
+    public int ContactCount => mKnown.Count;
+
+    public void SetLayerCollision(int a, int b, bool collide)
+    {
+        CheckLayer(a, nameof(a));
+        CheckLayer(b, nameof(b));
+        if (collide)
+        {
+            mLayerMasks[a] |= 1u << b;
+            mLayerMasks[b] |= 1u << a;
+        }
+        else
+        {
+            mLayerMasks[a] &= ~(1u << b);
+            mLayerMasks[b] &= ~(1u << a);
+        }
+    }
+
+    public bool GetLayerCollision(int a, int b)
+    {
+        CheckLayer(a, nameof(a));
+        CheckLayer(b, nameof(b));
+        return (mLayerMasks[a] & (1u << b)) != 0;
+    }
+
+    private static void CheckLayer(int layer, string name)
+    {
+        if (layer is < 0 or > 31) throw new ArgumentOutOfRangeException(name, layer, "Layers run from 0 to 31.");
+    }
+
+    /// <summary>
+    /// Collects the taking-part colliders on <paramref name="layerMask"/> that overlap the sphere, in creation
+    /// order, into <paramref name="results"/> (cleared first); returns their number. Reads the current placement.
+    /// </summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = ~0)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (!float.IsFinite(radius) || radius < 0)
+            throw new ArgumentOutOfRangeException(nameof(radius), radius, "The radius must be a finite number of at least 0.");
+        if (!float.IsFinite(center.X) || !float.IsFinite(center.Y) || !float.IsFinite(center.Z))
+            throw new ArgumentOutOfRangeException(nameof(center), center, "The centre must be finite.");
+        results.Clear();
+        var probe = new Aabb(center - new Vector3(radius), center + new Vector3(radius));
+        for (int i = 0; i < mColliders.Count; i++)
+        {
+            var c = mColliders[i];
+            if (!c.Registered || !c.TakesPart || (layerMask & (1 << c.SceneObject.Layer)) == 0) continue;
+            c.ComputeShape(out var s);
+            if (!probe.Intersects(new Aabb(s.Min, s.Max))) continue;
+            bool hit = s.Kind switch
+            {
+                ShapeKind.Sphere => ShapeTests.SphereSphere(center, radius, s.Center, s.Radius),
+                ShapeKind.Box => ShapeTests.SphereBox(center, radius, in s),
+                _ => ShapeTests.SphereCapsule(center, radius, in s),
+            };
+            if (hit) results.Add(c);
+        }
+        return results.Count;
+    }
+
+    // ---- registration ----
+
+    internal void Register(Collider c)
+    {
+        if (c.Registered) return;
+        c.Registered = true;
+        c.PhysicsId = ++mNextId;
+        mColliders.Add(c);
+        ColliderCount++;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (!c.Registered) return;
+        c.Registered = false;
+        ColliderCount--;
+        mCollidersDirty = true; // compacted before the next step; a running step may still hold it
+    }
+
+    internal static PhysicsBody? BodyOn(SceneObject o)
+    {
+        var list = o.Components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is PhysicsBody b && !b.Destroyed) return b;
+        return null;
+    }
+
+    // ---- stepping ----
+
+    internal void Simulate(float scaledDelta)
+    {
+        if (!(scaledDelta > 0)) return; // time scale 0 (or a bad delta): the world stands still
+        mAccumulator += scaledDelta;
+        // A little slack so 0.1 s of frames gives 5 steps of 0.02 s despite float rounding.
+        double step = mFixedStep;
+        int due = (int)Math.Floor((mAccumulator + 1e-6) / step);
+        if (due <= 0) return;
+        if (due > mMaxStepsPerFrame)
+        {
+            due = mMaxStepsPerFrame;
+            mAccumulator = 0;
+        }
+        else
+        {
+            mAccumulator = Math.Max(0, mAccumulator - due * step);
+        }
+        for (int i = 0; i < due; i++) Step();
+    }
+
+    /// <summary>Runs one physics step now, whatever the clock says.</summary>
+    public void Step()
+    {
+        if (mStepping) throw new InvalidOperationException("A physics step cannot run from inside a trigger callback.");
+        mStepping = true;
+        try
+        {
+            StepCount++;
+            Compact();
+            Gather();
+            FindPairs();
+            BuildContacts();
+            Deliver();
+        }
+        finally
+        {
+            // Drop references so destroyed objects are not kept alive by the working set.
+            Array.Clear(mParts, 0, mPartCount);
+            mPartCount = 0;
+            mContacts.Clear();
+            mStepping = false;
+        }
+    }
+
+    private void Compact()
+    {
+        if (!mCollidersDirty) return;
+        mCollidersDirty = false;
+        int w = 0;
+        for (int r = 0; r < mColliders.Count; r++)
+            if (mColliders[r].Registered) mColliders[w++] = mColliders[r];
+        mColliders.RemoveRange(w, mColliders.Count - w);
+    }
+
+    private void Gather()
+    {
+        mPartCount = 0;
+        mBodied.Clear();
+        for (int i = 0; i < mColliders.Count; i++)
+        {
+            var c = mColliders[i];
+            if (!c.Registered || !c.Enabled || c.Destroyed || c.SceneObject.IsDestroyed) continue;
+            if (!WorldPose.Of(c.Transform, out var pose, out var body)) continue;
+            c.ComputeShape(in pose, out var shape);
+            if (!IsFinite(shape.Min) || !IsFinite(shape.Max)) continue;
+            if (mPartCount == mParts.Length) Array.Resize(ref mParts, mParts.Length * 2);
+            ref var p = ref mParts[mPartCount];
+            p.Collider = c;
+            p.Body = body;
+            p.Layer = c.SceneObject.Layer;
+            p.Shape = shape;
+            if (body != null) mBodied.Add(mPartCount);
+            mPartCount++;
+        }
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private void FindPairs()
+    {
+        mPairs.Clear();
+        mLarge.Clear();
+        if (mPartCount == 0) return;
+        float cell = mCellSize;
+        float inv = 1f / cell;
+
+        // Colliders spanning many cells (zone volumes) stay out of the grid; the rest set its extent.
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+        for (int i = 0; i < mPartCount; i++)
+        {
+            ref var p = ref mParts[i];
+            ref var s = ref p.Shape;
+            float sx = (s.Max.X - s.Min.X) * inv + 1, sz = (s.Max.Z - s.Min.Z) * inv + 1;
+            p.Large = sx * sz > MaxCellsPerCollider;
+            if (p.Large) { mLarge.Add(i); continue; }
+            minX = MathF.Min(minX, s.Min.X); maxX = MathF.Max(maxX, s.Max.X);
+            minZ = MathF.Min(minZ, s.Min.Z); maxZ = MathF.Max(maxZ, s.Max.Z);
+        }
+
+        if (mLarge.Count < mPartCount)
+        {
+            // A dense grid over the occupied area; a far outlier coarsens the cells instead of growing the grid.
+            int limit = Math.Max(4096, 4 * mPartCount);
+            double area = ((double)(maxX - minX) * inv + 1) * ((double)(maxZ - minZ) * inv + 1);
+            if (area > limit)
+            {
+                cell *= (float)Math.Sqrt(area / limit) * 1.01f;
+                inv = 1f / cell;
+            }
+            mGridW = (int)((maxX - minX) * inv) + 1;
+            mGridH = (int)((maxZ - minZ) * inv) + 1;
+            mGridX = minX;
+            mGridZ = minZ;
+            mGridInv = inv;
+            int cells = mGridW * mGridH;
+            if (mCellHead.Length < cells) mCellHead = new int[Math.Max(cells, mCellHead.Length * 2)];
+            Array.Fill(mCellHead, -1, 0, cells);
+            mOccupied.Clear();
+            mEntryCount = 0;
+
+            for (int i = 0; i < mPartCount; i++)
+            {
+                if (mParts[i].Large) continue;
+                ref var s = ref mParts[i].Shape;
+                int x0 = CellX(s.Min.X), x1 = CellX(s.Max.X);
+                int z0 = CellZ(s.Min.Z), z1 = CellZ(s.Max.Z);
+                for (int z = z0; z <= z1; z++)
+                    for (int x = x0; x <= x1; x++)
+                        AddEntry(z * mGridW + x, i);
+            }
+
+            for (int o = 0; o < mOccupied.Count; o++)
+            {
+                int ci = mOccupied[o];
+                int cx = ci % mGridW, cz = ci / mGridW;
+                for (int e1 = mCellHead[ci]; e1 >= 0; e1 = mEntryNext[e1])
+                {
+                    int a = mEntryPart[e1];
+                    for (int e2 = mEntryNext[e1]; e2 >= 0; e2 = mEntryNext[e2])
+                    {
+                        int b = mEntryPart[e2];
+                        if (!Candidate(a, b)) continue;
+                        // Report a pair only in the cell holding the low corner of the two bounds' intersection,
+                        // so a pair sharing several cells is found once.
+                        ref var sa = ref mParts[a].Shape;
+                        ref var sb = ref mParts[b].Shape;
+                        if (CellX(MathF.Max(sa.Min.X, sb.Min.X)) != cx || CellZ(MathF.Max(sa.Min.Z, sb.Min.Z)) != cz) continue;
+                        TestPair(a, b);
+                    }
+                }
+            }
+        }
+
+        // Large colliders: a body-less one can only meet colliders with a body, so it looks at those alone.
+        for (int k = 0; k < mLarge.Count; k++)
+        {
+            int l = mLarge[k];
+            bool bodied = mParts[l].Body != null;
+            int n = bodied ? mPartCount : mBodied.Count;
+            for (int m = 0; m < n; m++)
+            {
+                int j = bodied ? m : mBodied[m];
+                if (j == l || (mParts[j].Large && j < l)) continue;
+                if (Candidate(l, j)) TestPair(l, j);
+            }
+        }
+
+        mPairs.Sort();
+    }
+
+    private bool Candidate(int a, int b)
+    {
+        ref var pa = ref mParts[a];
+        ref var pb = ref mParts[b];
+        if (pa.Body == pb.Body) return false; // same body, or static scenery on both sides
+        if ((mLayerMasks[pa.Layer] & (1u << pb.Layer)) == 0) return false;
+        ref var sa = ref pa.Shape;
+        ref var sb = ref pb.Shape;
+        return sa.Min.X <= sb.Max.X && sa.Max.X >= sb.Min.X &&
+               sa.Min.Y <= sb.Max.Y && sa.Max.Y >= sb.Min.Y &&
+               sa.Min.Z <= sb.Max.Z && sa.Max.Z >= sb.Min.Z;
+    }
+
+    private void TestPair(int a, int b)
+    {
+        if (!ShapeTests.Overlap(in mParts[a].Shape, in mParts[b].Shape)) return;
+        int lo = Math.Min(a, b), hi = Math.Max(a, b);
+        mPairs.Add(((long)lo << 32) | (uint)hi);
+    }
+
+    private int CellX(float v) => Math.Clamp((int)((v - mGridX) * mGridInv), 0, mGridW - 1);
+    private int CellZ(float v) => Math.Clamp((int)((v - mGridZ) * mGridInv), 0, mGridH - 1);
+
+    private void AddEntry(int cell, int part)
+    {
+        int e = mEntryCount++;
+        if (e == mEntryPart.Length)
+        {
+            Array.Resize(ref mEntryPart, mEntryPart.Length * 2);
+            Array.Resize(ref mEntryNext, mEntryNext.Length * 2);
+        }
+        int head = mCellHead[cell];
+        if (head < 0) mOccupied.Add(cell);
+        mEntryPart[e] = part;
+        mEntryNext[e] = head;
+        mCellHead[cell] = e;
+    }
+
+    private void BuildContacts()
+    {
+        (mKnown, mNowKnown) = (mNowKnown, mKnown); // mNowKnown: the contacts of the previous step
+        mKnown.Clear();
+        for (int i = 0; i < mPairs.Count; i++)
+        {
+            long pair = mPairs[i];
+            int a = (int)(pair >> 32), b = (int)(pair & 0xffffffff);
+            AddContact(a, b);
+            AddContact(b, a);
+        }
+        mNowKnown.Clear();
+    }
+
+    private void AddContact(int receiver, int other)
+    {
+        var body = mParts[receiver].Body;
+        if (body == null || !body.Enabled) return; // the body's object is active: its collider is
+        long key = ContactKey(receiver, other);
+        bool isNew = !mNowKnown.Contains(key);
+        mKnown.Add(key);
+        mContacts.Add(new Contact { Receiver = receiver, Other = other, IsNew = isNew });
+    }
+
+    private long ContactKey(int receiver, int other) =>
+        ((long)mParts[receiver].Collider.PhysicsId << 32) | (uint)mParts[other].Collider.PhysicsId;
+
+    private void Deliver()
+    {
+        for (int i = 0; i < mContacts.Count; i++)
+            if (mContacts[i].IsNew) Deliver(i, entry: true);
+        for (int i = 0; i < mContacts.Count; i++)
+            Deliver(i, entry: false);
+    }
+
+    private void Deliver(int index, bool entry)
+    {
+        var contact = mContacts[index];
+        if (contact.Dropped) return;
+        ref var rp = ref mParts[contact.Receiver];
+        var other = mParts[contact.Other].Collider;
+        var body = rp.Body!;
+        var list = body.SceneObject.Components;
+        int n = list.Count;
+        for (int k = 0; k < n; k++)
+        {
+            // Earlier callbacks may have switched things off: check before every single one.
+            if (!StillInContact(rp.Collider, body, other))
+            {
+                contact.Dropped = true;
+                mContacts[index] = contact;
+                mKnown.Remove(ContactKey(contact.Receiver, contact.Other));
+                return;
+            }
+            var c = list[k];
+            if (!c.Created || c.Destroyed || !c.Enabled) continue;
+            try
+            {
+                if (entry) c.OnTriggerEntry(other);
+                else c.OnTriggerStay(other);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"Trigger {(entry ? "entry" : "stay")} of {c.GetType().Name} on {c.SceneObject} with {other.SceneObject}");
+            }
+        }
+    }
+
+    private static bool StillInContact(Collider receiver, PhysicsBody body, Collider other) =>
+        receiver.Registered && other.Registered && receiver.TakesPart && other.TakesPart &&
+        body.IsActiveAndEnabled && !body.Destroyed;
+
+    private struct Participant
+    {
+        public Collider Collider;
+        public PhysicsBody? Body;
+        public int Layer;
+        public bool Large;
+        public WorldShape Shape;
+    }
+
+    private struct Contact
+    {
+        public int Receiver, Other;
+        public bool IsNew, Dropped;
+    }
 }

@@ -1,0 +1,261 @@
+using System.Numerics;
+
+namespace CoilArena.Host;
+
+/// <summary>An axis-aligned box in world space.</summary>
+public readonly record struct Aabb(Vector3 Min, Vector3 Max)
+{
+    public Vector3 Center => (Min + Max) * 0.5f;
+    public Vector3 Size => Max - Min;
+
+    public bool Intersects(in Aabb other) =>
+        Min.X <= other.Max.X && Max.X >= other.Min.X &&
+        Min.Y <= other.Max.Y && Max.Y >= other.Min.Y &&
+        Min.Z <= other.Max.Z && Max.Z >= other.Min.Z;
+
+    public bool Contains(Vector3 p) =>
+        p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y && p.Z >= Min.Z && p.Z <= Max.Z;
+}
+
+/// <summary>
+/// Marks the object that owns the colliders of its hierarchy: trigger callbacks for any of them go to the
+/// enabled components of this object. A collider belongs to its nearest ancestor-or-self body.
+/// </summary>
+public sealed class PhysicsBody : Component
+{
+}
+
+/// <summary>
+/// A trigger volume. It takes part in physics while it is enabled and its object is alive and active in the
+/// hierarchy; its layer and tag are its object's. Only the shapes defined here exist, since the overlap
+/// tests must know each one.
+/// </summary>
+public abstract class Collider : Component
+{
+    private PhysicsWorld? mWorld;
+
+    private protected Collider() { }
+
+    /// <summary>Offset of the shape's centre in the object's local (scaled) space.</summary>
+    public Vector3 Center { get; set; }
+
+    public int Layer => SceneObject.Layer;
+    public string Tag => SceneObject.Tag;
+
+    /// <summary>The body owning this collider: the nearest ancestor-or-self object with a live <see cref="PhysicsBody"/>.</summary>
+    public PhysicsBody? Body
+    {
+        get
+        {
+            for (var t = Transform; t != null; t = t.Parent)
+            {
+                var b = PhysicsWorld.BodyOn(t.SceneObject);
+                if (b != null) return b;
+            }
+            return null;
+        }
+    }
+
+    public bool TakesPart => Enabled && !Destroyed && Created && SceneObject.ActiveInHierarchy;
+
+    public Aabb WorldBounds
+    {
+        get
+        {
+            ComputeShape(out var s);
+            return new Aabb(s.Min, s.Max);
+        }
+    }
+
+    /// <summary>Whether the two shapes overlap now (geometry only: layers and bodies are not considered).</summary>
+    public bool Overlaps(Collider other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        ComputeShape(out var a);
+        other.ComputeShape(out var b);
+        return ShapeTests.Overlap(in a, in b);
+    }
+
+    internal int PhysicsId;
+    internal bool Registered;
+
+    internal void ComputeShape(out WorldShape shape)
+    {
+        WorldPose.Of(Transform, out var pose);
+        ComputeShape(in pose, out shape);
+    }
+
+    internal abstract void ComputeShape(in WorldPose pose, out WorldShape shape);
+
+    protected internal override void OnCreate()
+    {
+        mWorld = SceneObject.Engine.Physics;
+        mWorld.Register(this);
+    }
+
+    protected internal override void OnDestroyed() => mWorld?.Unregister(this);
+
+    private protected static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+
+    private protected static float CheckLength(float value, string name)
+    {
+        if (!float.IsFinite(value) || value < 0)
+            throw new ArgumentOutOfRangeException(name, value, "Must be a finite number of at least 0.");
+        return value;
+    }
+}
+
+public sealed class SphereCollider : Collider
+{
+    private float mRadius = 0.5f;
+
+    public float Radius { get => mRadius; set => mRadius = CheckLength(value, nameof(Radius)); }
+
+    internal override void ComputeShape(in WorldPose t, out WorldShape s)
+    {
+        s = default;
+        s.Kind = ShapeKind.Sphere;
+        s.Center = t.TransformPoint(Center);
+        s.Radius = mRadius * MaxAbs(t.Scale);
+        var r = new Vector3(s.Radius);
+        s.Min = s.Center - r;
+        s.Max = s.Center + r;
+    }
+}
+
+/// <summary>An oriented box: it turns with the object's world rotation and stretches with its lossy scale.</summary>
+public sealed class BoxCollider : Collider
+{
+    private Vector3 mSize = Vector3.One;
+
+    public Vector3 Size
+    {
+        get => mSize;
+        set
+        {
+            CheckLength(value.X, nameof(Size));
+            CheckLength(value.Y, nameof(Size));
+            CheckLength(value.Z, nameof(Size));
+            mSize = value;
+        }
+    }
+
+    internal override void ComputeShape(in WorldPose t, out WorldShape s)
+    {
+        var rot = t.Rotation;
+        s = default;
+        s.Kind = ShapeKind.Box;
+        s.Center = t.TransformPoint(Center);
+        s.Half = Vector3.Abs(mSize * t.Scale) * 0.5f;
+        s.AxisX = Vector3.Transform(Vector3.UnitX, rot);
+        s.AxisY = Vector3.Transform(Vector3.UnitY, rot);
+        s.AxisZ = Vector3.Transform(Vector3.UnitZ, rot);
+        var e = Vector3.Abs(s.AxisX) * s.Half.X + Vector3.Abs(s.AxisY) * s.Half.Y + Vector3.Abs(s.AxisZ) * s.Half.Z;
+        s.Min = s.Center - e;
+        s.Max = s.Center + e;
+    }
+}
+
+/// <summary>
+/// A capsule along one local axis (<see cref="Direction"/>: 0 x, 1 y, 2 z). <see cref="Height"/> is the full
+/// length including both caps; a height below twice the radius leaves a sphere.
+/// </summary>
+public sealed class CapsuleCollider : Collider
+{
+    private float mRadius = 0.5f;
+    private float mHeight = 2f;
+    private int mDirection = 1;
+
+    public float Radius { get => mRadius; set => mRadius = CheckLength(value, nameof(Radius)); }
+    public float Height { get => mHeight; set => mHeight = CheckLength(value, nameof(Height)); }
+
+    public int Direction
+    {
+        get => mDirection;
+        set
+        {
+            if (value is < 0 or > 2) throw new ArgumentOutOfRangeException(nameof(value), value, "Direction is 0 (x), 1 (y) or 2 (z).");
+            mDirection = value;
+        }
+    }
+
+    internal override void ComputeShape(in WorldPose t, out WorldShape s)
+    {
+        var scale = Vector3.Abs(t.Scale);
+        float along, across;
+        Vector3 axis;
+        switch (mDirection)
+        {
+            case 0: along = scale.X; across = MathF.Max(scale.Y, scale.Z); axis = Vector3.UnitX; break;
+            case 2: along = scale.Z; across = MathF.Max(scale.X, scale.Y); axis = Vector3.UnitZ; break;
+            default: along = scale.Y; across = MathF.Max(scale.X, scale.Z); axis = Vector3.UnitY; break;
+        }
+        s = default;
+        s.Kind = ShapeKind.Capsule;
+        s.Center = t.TransformPoint(Center);
+        s.Radius = mRadius * across;
+        float halfSegment = MathF.Max(0f, mHeight * along * 0.5f - s.Radius);
+        var d = Vector3.Transform(axis, t.Rotation) * halfSegment;
+        s.P0 = s.Center - d;
+        s.P1 = s.Center + d;
+        var r = new Vector3(s.Radius);
+        s.Min = Vector3.Min(s.P0, s.P1) - r;
+        s.Max = Vector3.Max(s.P0, s.P1) + r;
+    }
+}
+
+/// <summary>
+/// A transform's world placement composed in one walk from the root down, by the same rules as
+/// <see cref="Transform"/> (so the physics sees exactly what the transform reports).
+/// </summary>
+internal struct WorldPose
+{
+    public Vector3 Position;
+    public Quaternion Rotation;
+    public Vector3 Scale;
+
+    public readonly Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local * Scale, Rotation);
+
+    public static void Of(Transform t, out WorldPose pose)
+    {
+        var parent = t.Parent;
+        if (parent == null)
+        {
+            pose.Position = t.LocalPosition;
+            pose.Rotation = t.LocalRotation;
+            pose.Scale = t.LocalScale;
+            return;
+        }
+        Of(parent, out var p);
+        pose.Position = p.Position + Vector3.Transform(t.LocalPosition * p.Scale, p.Rotation);
+        pose.Rotation = Quaternion.Normalize(p.Rotation * t.LocalRotation);
+        pose.Scale = p.Scale * t.LocalScale;
+    }
+
+    /// <summary>
+    /// Also tells whether every object up the chain is active, and finds the nearest body, in the same walk.
+    /// </summary>
+    public static bool Of(Transform t, out WorldPose pose, out PhysicsBody? body)
+    {
+        var o = t.SceneObject;
+        var parent = t.Parent;
+        bool active;
+        if (parent == null)
+        {
+            pose.Position = t.LocalPosition;
+            pose.Rotation = t.LocalRotation;
+            pose.Scale = t.LocalScale;
+            body = null;
+            active = true;
+        }
+        else
+        {
+            active = Of(parent, out var p, out body);
+            pose.Position = p.Position + Vector3.Transform(t.LocalPosition * p.Scale, p.Rotation);
+            pose.Rotation = Quaternion.Normalize(p.Rotation * t.LocalRotation);
+            pose.Scale = p.Scale * t.LocalScale;
+        }
+        body = PhysicsWorld.BodyOn(o) ?? body;
+        return active && o.ActiveSelf;
+    }
+}
