@@ -273,13 +273,13 @@ public sealed class Engine
     {
         bool now = obj.ActiveInHierarchy;
         if (now == wasActive) return;
-        Propagate(obj.Transform, now);
+        Propagate(obj.Transform, now, changed: true);
     }
 
-    private void Propagate(Transform t, bool active)
+    private void Propagate(Transform t, bool active, bool changed = false)
     {
         var o = t.SceneObject;
-        if (!o.ActiveSelf) return; // its subtree was and stays inactive
+        if (!changed && !o.ActiveSelf) return; // its subtree was and stays inactive
         foreach (var c in o.Components)
         {
             if (!c.Created || c.Destroyed || !c.Enabled) continue;

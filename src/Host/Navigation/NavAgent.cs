@@ -185,7 +185,8 @@ public sealed class NavAgent : Component
             t.Position = new Vector3(p.X, pos3.Y, p.Y);
             mLastValid = p;
         }
-        mVelocity = dt > 0f ? new Vector3(moved.X / dt, 0f, moved.Y / dt) : Vector3.Zero;
+        // Standing once arrived; otherwise the movement of this update.
+        mVelocity = dt > 0f && mHasPath ? new Vector3(moved.X / dt, 0f, moved.Y / dt) : Vector3.Zero;
         if (mAngularSpeed > 0f && moved.LengthSquared() > 1e-12f)
         {
             var look = Rotation.Look(new Vector3(moved.X, 0f, moved.Y));

@@ -273,24 +273,31 @@ internal sealed class NavGrid
         float tMaxZ = sz > 0 ? (z + 1 - az) * tDeltaZ : sz < 0 ? (az - z) * tDeltaZ : float.PositiveInfinity;
 
         int w = Width;
-        // Bounded: a segment crosses at most |Δx| + |Δz| cell edges.
-        int steps = Math.Abs(tx - x) + Math.Abs(tz - z) + 2;
-        while (steps-- > 0)
+        // Exactly |Δx| + |Δz| cell steps, so rounding in the crossing times can never walk past the end cell.
+        int nx = Math.Abs(tx - x), nz = Math.Abs(tz - z);
+        while (nx > 0 || nz > 0)
         {
-            if (x == tx && z == tz) return true;
-            float diff = tMaxX - tMaxZ;
-            if (MathF.Abs(diff) < 1e-6f)
+            bool stepX, stepZ;
+            if (nz == 0) { stepX = true; stepZ = false; }
+            else if (nx == 0) { stepX = false; stepZ = true; }
+            else
             {
-                // Through a corner: both side cells and the diagonal one.
+                float diff = tMaxX - tMaxZ;
+                stepX = diff < 1e-5f;
+                stepZ = diff > -1e-5f;
+            }
+            if (stepX && stepZ)
+            {
+                // Through a corner: both side cells must be open as well as the diagonal one.
                 if (mWalkable[z * w + x + sx] == 0 || mWalkable[(z + sz) * w + x] == 0) return false;
-                x += sx; z += sz;
+                x += sx; z += sz; nx--; nz--;
                 tMaxX += tDeltaX; tMaxZ += tDeltaZ;
             }
-            else if (diff < 0f) { x += sx; tMaxX += tDeltaX; }
-            else { z += sz; tMaxZ += tDeltaZ; }
-            if (x < 0 || z < 0 || x >= w || z >= Height || mWalkable[z * w + x] == 0) return false;
+            else if (stepX) { x += sx; nx--; tMaxX += tDeltaX; }
+            else { z += sz; nz--; tMaxZ += tDeltaZ; }
+            if (mWalkable[z * w + x] == 0) return false;
         }
-        return x == tx && z == tz;
+        return true;
     }
 
     /// <summary>

@@ -240,7 +240,7 @@ public sealed class NavWorld
     /// </summary>
     private void Refresh(bool full)
     {
-        if (mSelectSurface || full) SelectSurface();
+        if (mSelectSurface || full || (mSurface != null && !mSurface.IsActiveAndEnabled)) SelectSurface();
 
         if (full && mSurface != null && !mFloorDirty)
         {
@@ -331,4 +331,11 @@ public sealed class NavWorld
         }
         mGrid.Label();
     }
+}
+
+/// <summary>Path queries on the current engine's walkable area, for code that has no engine at hand.</summary>
+public static class NavQuery
+{
+    public static bool CalculatePath(Vector3 from, Vector3 to, NavPath path) =>
+        Engine.Current.Navigation.CalculatePath(from, to, path);
 }
