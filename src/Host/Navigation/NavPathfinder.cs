@@ -72,19 +72,33 @@ internal sealed class NavPathfinder
         mPoints.Add(grid.CellCenter(goal));
         mPoints.Add(to);
 
-        // String pulling: from each kept corner, skip ahead while the straight line stays walkable. Consecutive
-        // points are joined by straight runs of path cells, so falling back to the previous point is always valid.
+        // String pulling: from each kept corner, jump to the farthest point still in straight sight. Sight is
+        // probed by doubling and then halving the jump, so a long path costs a few sight tests per corner.
+        // Consecutive points are joined by straight runs of path cells, so a jump of one is always valid.
         corners.Add(new Vector3(from.X, 0f, from.Y));
-        var anchor = from;
-        int k = 1;
-        while (k < mPoints.Count - 1)
+        int last = mPoints.Count - 1;
+        int anchor = 0;
+        while (anchor < last)
         {
-            if (!grid.SegmentWalkable(anchor, mPoints[k + 1]))
+            var a = mPoints[anchor];
+            int seen = anchor + 1, step = 1;
+            int blocked = -1;
+            while (seen < last)
             {
-                anchor = mPoints[k];
-                corners.Add(new Vector3(anchor.X, 0f, anchor.Y));
+                int probe = Math.Min(last, seen + step);
+                if (grid.SegmentWalkable(a, mPoints[probe])) { seen = probe; step *= 2; }
+                else { blocked = probe; break; }
             }
-            k++;
+            if (blocked > 0)
+            {
+                while (blocked - seen > 1)
+                {
+                    int mid = (seen + blocked) >> 1;
+                    if (grid.SegmentWalkable(a, mPoints[mid])) seen = mid; else blocked = mid;
+                }
+            }
+            anchor = seen;
+            if (anchor < last) corners.Add(new Vector3(mPoints[anchor].X, 0f, mPoints[anchor].Y));
         }
         corners.Add(new Vector3(to.X, 0f, to.Y));
         return true;
@@ -117,34 +131,35 @@ internal sealed class NavPathfinder
             LastExpanded++;
             if (c == goal) return true;
             float g = mG[c];
+            int cz = c / w, cx = c - cz * w;
             bool l = walk[c - 1] != 0, r = walk[c + 1] != 0, d = walk[c - w] != 0, u = walk[c + w] != 0;
-            if (l) Relax(c, c - 1, g + 1f, w, gx, gz);
-            if (r) Relax(c, c + 1, g + 1f, w, gx, gz);
-            if (d) Relax(c, c - w, g + 1f, w, gx, gz);
-            if (u) Relax(c, c + w, g + 1f, w, gx, gz);
-            if (l && d && walk[c - w - 1] != 0) Relax(c, c - w - 1, g + Diagonal, w, gx, gz);
-            if (r && d && walk[c - w + 1] != 0) Relax(c, c - w + 1, g + Diagonal, w, gx, gz);
-            if (l && u && walk[c + w - 1] != 0) Relax(c, c + w - 1, g + Diagonal, w, gx, gz);
-            if (r && u && walk[c + w + 1] != 0) Relax(c, c + w + 1, g + Diagonal, w, gx, gz);
+            if (l) Relax(c, c - 1, g + 1f, cx - 1, cz, gx, gz);
+            if (r) Relax(c, c + 1, g + 1f, cx + 1, cz, gx, gz);
+            if (d) Relax(c, c - w, g + 1f, cx, cz - 1, gx, gz);
+            if (u) Relax(c, c + w, g + 1f, cx, cz + 1, gx, gz);
+            if (l && d && walk[c - w - 1] != 0) Relax(c, c - w - 1, g + Diagonal, cx - 1, cz - 1, gx, gz);
+            if (r && d && walk[c - w + 1] != 0) Relax(c, c - w + 1, g + Diagonal, cx + 1, cz - 1, gx, gz);
+            if (l && u && walk[c + w - 1] != 0) Relax(c, c + w - 1, g + Diagonal, cx - 1, cz + 1, gx, gz);
+            if (r && u && walk[c + w + 1] != 0) Relax(c, c + w + 1, g + Diagonal, cx + 1, cz + 1, gx, gz);
         }
         return false;
     }
 
-    private void Relax(int from, int to, float g, int w, int gx, int gz)
+    private void Relax(int from, int to, float g, int x, int z, int gx, int gz)
     {
         if (mStamp[to] != mSearch)
         {
             mStamp[to] = mSearch;
             mG[to] = g;
             mParent[to] = from;
-            Push(to, g + Heuristic(to % w, to / w, gx, gz));
+            Push(to, g + Heuristic(x, z, gx, gz));
             return;
         }
         int pos = mHeapPos[to];
         if (pos < 0 || g >= mG[to]) return; // closed (consistent heuristic), or no better
         mG[to] = g;
         mParent[to] = from;
-        mHeapF[pos] = g + Heuristic(to % w, to / w, gx, gz);
+        mHeapF[pos] = g + Heuristic(x, z, gx, gz);
         SiftUp(pos);
     }
 

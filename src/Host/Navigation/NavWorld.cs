@@ -11,7 +11,6 @@ namespace CoilArena.Host;
 /// </summary>
 public sealed class NavWorld
 {
-    private readonly Engine mEngine;
     private readonly List<NavSurface> mSurfaces = new();
     private readonly List<NavObstacle> mObstacles = new();
     private readonly List<NavAgent> mAgents = new();
@@ -26,7 +25,9 @@ public sealed class NavWorld
     private bool mObstaclesDirty;
     private int mActivations;
 
-    internal NavWorld(Engine engine) => mEngine = engine;
+    internal NavWorld(Engine engine) => Engine = engine;
+
+    internal Engine Engine { get; }
 
     /// <summary>A move of an agent's object longer than this in one update counts as a jump, not a walk.</summary>
     public float TeleportDistance { get; set; } = 5f;
@@ -106,7 +107,6 @@ public sealed class NavWorld
     /// <summary>Brings the area up to date, then moves every active, enabled agent.</summary>
     internal void Step(float scaledDelta)
     {
-        _ = mEngine;
         Refresh(true);
         for (int i = 0; i < mAgents.Count; i++)
         {
