@@ -10,6 +10,7 @@ namespace CoilArena.Bench;
 /// last wall is closed.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class NavigationBenchmarks
 {
     private const float Dt = 1f / 60f;
