@@ -1,33 +1,6 @@
 // TEMPORARY: declarations of host APIs being built on other branches; removed at merge.
 using System.Numerics;
 
-namespace CoilArena.Host
-{
-
-public sealed class SphereCollider : Collider { public float Radius = 0.5f; public Vector3 Center; }
-public sealed class BoxCollider : Collider { public Vector3 Size = Vector3.One; public Vector3 Center; }
-public sealed class CapsuleCollider : Collider { public float Radius = 0.5f; public float Height = 2f; public int Direction = 1; public Vector3 Center; }
-public sealed class PhysicsBody : Component { }
-
-public readonly record struct NavRect(Vector2 Center, Vector2 Size);
-public sealed class NavSurface : Component { public List<NavRect> Floors = new(); public float CellSize = 0.25f; public float AgentRadius = 0.25f; }
-public sealed class NavObstacle : Component { public Vector3 Size = Vector3.One; public Vector3 Center; }
-public sealed class NavPath { public List<Vector3> Corners = new(); public bool IsValid; }
-public sealed class NavAgent : Component
-{
-    public float Speed = 3.5f, Acceleration = 8f, AngularSpeed = 120f, Radius = 0.25f, StoppingDistance;
-    public Vector3 Destination;
-    public bool PathPending;
-    public float RemainingDistance;
-    public bool SetDestination(Vector3 v) { Destination = v; PathPending = true; return true; }
-}
-public static class NavQuery
-{
-    public static bool CalculatePath(Vector3 from, Vector3 to, NavPath path) { _ = from; _ = to; _ = path; return true; }
-}
-
-
-}
 
 namespace CoilArena
 {
@@ -53,6 +26,11 @@ namespace CoilArena
         public void ShowInterstitial() { }
         public void ShowRewardVideo(AdsRewardType t) { _ = t; }
     }
+}
+
+namespace CoilArena
+{
+    using CoilArena.Host;
     public sealed class ServicesMgr : Singleton<ServicesMgr>
     {
         public void TrackingLevelStarted(int a, int b, int c, int d, string e) { }

@@ -1,0 +1,34 @@
+namespace CoilArena.Desktop;
+
+/// <summary>Where the profile, analytics and log live.</summary>
+public static class DataFolder
+{
+    public const string EnvironmentVariable = "COILARENA_DATA_DIR";
+
+    public static string Resolve(string? option)
+    {
+        if (!string.IsNullOrWhiteSpace(option)) return Path.GetFullPath(option);
+        var env = Environment.GetEnvironmentVariable(EnvironmentVariable);
+        if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "coilarena");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "coilarena");
+    }
+
+    /// <summary>Creates the folder and proves it can be written; the message names the folder otherwise.</summary>
+    public static void Prepare(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(path);
+            var probe = Path.Combine(path, ".write-test");
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new OptionException($"the data folder '{path}' cannot be written: {e.Message}");
+        }
+    }
+}
