@@ -115,9 +115,10 @@ public class GrowthTests
         Assert.True(h.Player.ArrowHint.ActiveSelf);
     }
 
-    /// <summary>One hurt that completes: 1 hit point left.</summary>
+    /// <summary>One hurt that completes its flash: 1 hit point left.</summary>
     internal static void LowerHp(Body b)
     {
-        typeof(Body).GetField("mHp", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(b, 1);
+        b.Hurt(1);
+        Engine.Current.Tweens.Kill(b.Model.GetComponentInChildren<SkinnedMeshRenderer>()!.Material, complete: true);
     }
 }
