@@ -1,0 +1,150 @@
+using System.Numerics;
+using CoilArena.Host;
+using Defines;
+
+namespace CoilArena.Desktop.Autoplay;
+
+/// <summary>
+/// Where the autoplay bot wants to steer, from what a player sees on screen: toward the hint arrow's
+/// target, pickups and the segments of weaker snakes; away from the claws of stronger ones. It only
+/// decides; the bot moves the on-screen joystick like a thumb would.
+/// </summary>
+public sealed class BotBrain
+{
+    private readonly NavPath mPath = new();
+    private readonly List<SceneObject> mEnemies = new();
+    private readonly IRandomSource mRandom;
+    private Vector3 mWander;
+    private float mWanderLeft;
+
+    public BotBrain(IRandomSource random) => mRandom = random;
+
+    /// <summary>What the bot is after this frame, for the statistics overlay and tests.</summary>
+    public string Goal { get; private set; } = "";
+
+    public const float THREAT_RADIUS = 2.2f;
+    public const float SEEK_RADIUS = 14f;
+
+    /// <summary>The stick direction (x right, y forward), length at most 1; zero to let go.</summary>
+    public Vector2 Decide(Engine engine, Player player, Map? map, CollectibleMgr? pickups, float dt)
+    {
+        var head = player.GetHeadPosition();
+        int myLive = 0;
+        foreach (var b in player.Bodies)
+            if (!b.GetComponent<Body>()!.IsDead()) myLive++;
+        bool canBite = !player.Head.IsDead();
+
+        // Claws bite at the front of a head and on spiked segments: keep away from those, bite the rest.
+        Vector3 flee = Vector3.Zero;
+        mEnemies.Clear();
+        engine.FindAllWithTag(Tag.ENEMY, mEnemies);
+        Vector3 preyPoint = default;
+        float preyDistance = float.MaxValue;
+        bool armed = canBite || myLive > 0;
+        var myForward = Rotation.Apply(player.Head.GetRotation(), Rotation.Forward);
+        foreach (var o in mEnemies)
+        {
+            var e = o.GetComponent<Enemy>();
+            if (e == null || e.IsDead() || !e.Head.SceneObject.ActiveSelf) continue;
+            var eh = e.GetHeadPosition();
+            float d = Vector3.Distance(eh, head);
+            if (!e.Head.IsDead())
+            {
+                var theirForward = Rotation.Apply(e.Head.GetRotation(), Rotation.Forward);
+                var toMe = head - eh;
+                bool facingMe = d > 1e-3f && Vector3.Dot(theirForward, toMe / d) > 0.2f;
+                bool guns = e.Head.CurrentStyle == HeadStyle.GUN;
+                if (facingMe && d < (guns ? 2.4f : THREAT_RADIUS) && d > 1e-3f) flee += toMe / (d * d);
+                // Their back is safe to bite.
+                var back = eh - theirForward * 0.35f;
+                float bd = Vector3.Distance(back, head);
+                if (armed && canBite && !facingMe && bd < preyDistance) { preyDistance = bd; preyPoint = back; }
+            }
+            for (int i = 0; i < e.GetBodyLength() && i < e.BodyObjects.Count; i++)
+            {
+                var seg = e.BodyObjects[i];
+                if (!seg.ActiveSelf) continue;
+                var body = seg.GetComponent<Body>()!;
+                if (body.IsDead()) continue;
+                var sp = seg.Transform.Position;
+                float sd = Vector3.Distance(sp, head);
+                var style = body.GetStyle();
+                if (style is BodyStyle.SPIKE_01 or BodyStyle.SPIKE_02 && sd < 1.0f && sd > 1e-3f) flee += (head - sp) / (sd * sd) * 0.5f;
+                if (!armed || !canBite || style is BodyStyle.SPIKE_01 or BodyStyle.SPIKE_02) continue;
+                if (sd < preyDistance) { preyDistance = sd; preyPoint = sp; }
+            }
+        }
+        _ = myForward;
+        if (flee.LengthSquared() > 1e-6f)
+        {
+            Goal = "flee";
+            return Flat(flee);
+        }
+
+        // The hint arrow points at the next zone or at a weapon: follow it.
+        if (player.ArrowHint.ActiveSelf && player.HintTarget is { } hint && hint.SceneObject.IsAlive)
+        {
+            Goal = "hint";
+            return Toward(engine, head, hint.Position);
+        }
+
+        // Pickups close by.
+        SceneObject? bestPickup = null;
+        float bestPickupDistance = 6f;
+        if (pickups != null)
+        {
+            foreach (var p in pickups.Collectibles)
+            {
+                if (p.Transform.ChildCount == 0) continue;
+                var model = p.Transform.GetChild(0).SceneObject;
+                var c = p.GetComponent<Collectible>();
+                if (!model.ActiveSelf || c == null || c.IsCollected()) continue;
+                float d = Vector3.Distance(p.Transform.Position, head);
+                if (d < bestPickupDistance) { bestPickupDistance = d; bestPickup = p; }
+            }
+        }
+        if (bestPickup != null)
+        {
+            Goal = "pickup";
+            return Toward(engine, head, bestPickup.Transform.Position);
+        }
+
+        if (preyDistance < SEEK_RADIUS)
+        {
+            Goal = "hunt";
+            return Toward(engine, head, preyPoint);
+        }
+
+        // Nothing in sight: roam the zone.
+        mWanderLeft -= dt;
+        if (mWanderLeft <= 0 || Vector3.Distance(head, mWander) < 1f)
+        {
+            mWanderLeft = 4f;
+            int zone = player.GetZone();
+            var box = map != null && zone >= 0 && zone < map.ZoneColliders.Count ? map.ZoneColliders[zone] : null;
+            mWander = box == null
+                ? head + new Vector3(mRandom.Range(-6f, 6f), 0, mRandom.Range(-6f, 6f))
+                : box.Transform.Position + new Vector3(mRandom.Range(-box.Size.X / 2, box.Size.X / 2), 0, mRandom.Range(-box.Size.Z / 2, box.Size.Z / 2));
+        }
+        Goal = "roam";
+        return Toward(engine, head, mWander);
+    }
+
+    private Vector2 Toward(Engine engine, Vector3 origin, Vector3 to)
+    {
+        var next = to;
+        if (engine.Navigation.CalculatePath(origin with { Y = 0 }, to with { Y = 0 }, mPath) && mPath.Corners.Count >= 2)
+        {
+            next = mPath.Corners[1];
+            if (Vector3.Distance(next, origin) < 0.2f && mPath.Corners.Count >= 3) next = mPath.Corners[2];
+        }
+        return Flat(next - origin);
+    }
+
+    private static Vector2 Flat(Vector3 v)
+    {
+        var d = new Vector2(v.X, v.Z);
+        float len = d.Length();
+        return len < 1e-4f ? Vector2.Zero : d / len;
+    }
+}
