@@ -27,13 +27,19 @@ public sealed class SynthAudio : IAudioOutput, IDisposable
 
     public SynthAudio()
     {
+        // With no sound system at all, asking for a device only fills stderr with the audio library's errors.
+        if (!MaySoundSystemExist(Environment.GetEnvironmentVariable, Directory.Exists, File.Exists))
+        {
+            Log.Warning("Audio: no sound system found (no /dev/snd, PulseAudio or PipeWire); sound effects are off.");
+            return;
+        }
         Raylib.InitAudioDevice();
-        mDeviceOwned = true;
         if (!Raylib.IsAudioDeviceReady())
         {
             Log.Warning("Audio: no audio device available; sound effects are off.");
             return;
         }
+        mDeviceOwned = true;
         foreach (var clip in SfxSynth.Clips)
         {
             var samples = SfxSynth.Make(clip)!;
@@ -63,6 +69,16 @@ public sealed class SynthAudio : IAudioOutput, IDisposable
         var sound = Raylib.LoadSoundFromWave(wave);
         Raylib.UnloadWave(wave);
         return sound;
+    }
+
+    /// <summary>False only when there is plainly no way to play sound: no ALSA devices and no sound server socket.</summary>
+    public static bool MaySoundSystemExist(Func<string, string?> environment, Func<string, bool> directoryExists, Func<string, bool> fileExists)
+    {
+        if (directoryExists("/dev/snd")) return true;
+        if (!string.IsNullOrEmpty(environment("PULSE_SERVER"))) return true;
+        var runtime = environment("XDG_RUNTIME_DIR");
+        if (string.IsNullOrEmpty(runtime)) return false;
+        return fileExists(Path.Combine(runtime, "pulse", "native")) || fileExists(Path.Combine(runtime, "pipewire-0"));
     }
 
     public static short ToPcm16(float v) => (short)MathF.Round(Math.Clamp(v, -1f, 1f) * 32767f);

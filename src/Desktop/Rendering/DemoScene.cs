@@ -216,8 +216,12 @@ public static class DemoScene
         {
             case Head.Claw01: // scissor pincers
                 foreach (float side in stackalloc float[] { -1f, 1f })
-                    Part(o, PrimitiveMesh.Wedge, new Vector3(0.09f, 0.14f, 0.34f), new Vector3(side * 0.15f, 0.2f, 0.36f), Ivory,
-                        turn: Quaternion.CreateFromAxisAngle(Vector3.UnitY, -side * 0.35f));
+                {
+                    Part(o, PrimitiveMesh.Wedge, new Vector3(0.1f, 0.16f, 0.22f), new Vector3(side * 0.2f, 0.2f, 0.3f), Ivory,
+                        turn: Quaternion.CreateFromAxisAngle(Vector3.UnitY, side * 0.35f));
+                    Part(o, PrimitiveMesh.Wedge, new Vector3(0.08f, 0.13f, 0.2f), new Vector3(side * 0.15f, 0.2f, 0.46f), Ivory,
+                        turn: Quaternion.CreateFromAxisAngle(Vector3.UnitY, -side * 0.6f));
+                }
                 break;
             case Head.Claw02: // horn pincers curling inward
                 foreach (float side in stackalloc float[] { -1f, 1f })

@@ -45,8 +45,9 @@ public sealed class DemoScript : Component
         SpinPickups();
         FlyBullets();
         var head = PlayerHead;
-        Arrow.Transform.Position = head + new Vector3(0, 0.08f, 1.4f + 0.15f * MathF.Sin(mTime * 5f));
-        Arrow.Transform.Rotation = Quaternion.Identity;
+        // The hint arrow circles the head, pointing at the open zone to the right.
+        Arrow.Transform.Position = head + new Vector3(1.3f + 0.15f * MathF.Sin(mTime * 5f), 0.1f, -0.4f);
+        Arrow.Transform.Rotation = Rotation.Look(Vector3.UnitX, Vector3.UnitY);
         ReplayEffects(head);
         Flash(dt);
     }

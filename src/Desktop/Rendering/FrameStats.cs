@@ -15,6 +15,7 @@ public sealed class FrameStats
     private double mSinceText = 1e9;
     private float mSimMsAvg, mDrawMsAvg, mFrameMsAvg;
     private int mFramesSeen;
+    private long mAllocStart = -1, mAllocEnd;
 
     public bool Visible { get; set; }
 
@@ -22,7 +23,13 @@ public sealed class FrameStats
     public void Record(float frameSeconds, float simSeconds, float drawSeconds)
     {
         mFramesSeen++;
-        if (mFramesSeen > WarmUpFrames && mFrameSeconds.Count < 1_000_000) mFrameSeconds.Add(frameSeconds);
+        if (mFramesSeen > WarmUpFrames && mFrameSeconds.Count < 1_000_000)
+        {
+            mFrameSeconds.Add(frameSeconds);
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            if (mAllocStart < 0) mAllocStart = allocated;
+            mAllocEnd = allocated;
+        }
         const float k = 0.1f;
         mFrameMsAvg += (frameSeconds * 1000f - mFrameMsAvg) * k;
         mSimMsAvg += (simSeconds * 1000f - mSimMsAvg) * k;
@@ -44,13 +51,14 @@ public sealed class FrameStats
         foreach (var f in sorted) mean += f;
         mean = sorted.Length > 0 ? mean / sorted.Length : 0;
         var c = CultureInfo.InvariantCulture;
+        double bytesPerFrame = sorted.Length > 1 ? (mAllocEnd - mAllocStart) / (double)(sorted.Length - 1) : 0;
         return string.Create(c,
-            $"{{\"fps_median\":{Fps(median):0.0},\"fps_mean\":{Fps(mean):0.0},\"frame_ms_median\":{median * 1000:0.00},\"frame_ms_p95\":{p95 * 1000:0.00},\"frames\":{sorted.Length},\"width\":{width},\"height\":{height}}}");
+            $"{{\"fps_median\":{Fps(median):0.0},\"fps_mean\":{Fps(mean):0.0},\"frame_ms_median\":{median * 1000:0.00},\"frame_ms_p95\":{p95 * 1000:0.00},\"frames\":{sorted.Length},\"width\":{width},\"height\":{height},\"managed_bytes_per_frame\":{bytesPerFrame:0}}}");
     }
 
     private static double Fps(double seconds) => seconds > 0 ? 1.0 / seconds : 0;
 
-    public void Draw(Painter2D p, Engine engine, in RenderCounts counts)
+    public void Draw(Painter2D p, Engine engine, in RenderCounts counts, int screenHeight)
     {
         if (!Visible) return;
         if (mSinceText > 0.25)
@@ -64,8 +72,10 @@ public sealed class FrameStats
             mLines[4] = string.Create(c, $"particles {counts.Particles}   instances {counts.Instances}   draws {counts.DrawCalls}");
             mLines[5] = string.Create(c, $"triangles {counts.Triangles}");
         }
-        const float size = 20f, pad = 10f, line = 24f;
-        p.RoundedRect(8, 8, 460, pad * 2 + line * mLines.Length - 4, 8, new Color4(0.05f, 0.06f, 0.1f, 0.72f));
+        // 20 px text at 720 lines, in whole steps of the font's 10 px grid so it stays crisp.
+        float k = MathF.Max(1f, MathF.Round(screenHeight / 720f * 2f) / 2f);
+        float size = 20f * k, pad = 10f * k, line = 24f * k;
+        p.RoundedRect(8, 8, 460 * k, pad * 2 + line * mLines.Length - 4 * k, 8 * k, new Color4(0.05f, 0.06f, 0.1f, 0.72f));
         for (int i = 0; i < mLines.Length; i++)
             p.Text(mLines[i] ?? "", 8 + pad, 8 + pad + i * line, size, i == 0 ? new Color4(0.6f, 1f, 0.6f) : Color4.White);
     }

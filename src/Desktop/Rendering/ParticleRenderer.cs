@@ -112,7 +112,7 @@ internal sealed class ParticleRenderer
         float pulse = 1f + 0.12f * MathF.Sin(elapsed * 6f);
         float d = size * 1.6f * pulse;
         var world = Matrix4x4.CreateScale(d, 1f, d) * Matrix4x4.CreateTranslation(at.X, mScene.GroundHeight + 0.02f, at.Z);
-        mScene.Add(Shaders.PassAdditive, GpuMeshes.SoftDisc, world, new Color4(color.R, color.G, color.B, 0.45f * color.A * (0.75f + 0.25f * pulse)));
+        mScene.Add(Shaders.PassAdditive, GpuMeshes.SoftDisc, world, new Color4(color.R, color.G, color.B, 0.2f * color.A * (0.75f + 0.25f * pulse)));
     }
 
     private void Shield(Vector3 at, Color4 color, float size, float elapsed)
