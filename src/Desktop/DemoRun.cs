@@ -23,7 +23,9 @@ public static class DemoRun
             demo.Steer = () => run.Steer;
             run.CameraTarget = () => demo.PlayerHead;
             run.ScreenshotFolder = () => DataFolder(options);
-            return run.Run();
+            int code = run.Run();
+            Log.Info($"Demo: {demo.SoundsPlayed} sounds requested, audio {(run.Audio.IsReady ? "on" : "off")}");
+            return code;
         }
         finally
         {

@@ -108,6 +108,7 @@ public static class DemoScene
         script.Hit = Effect(engine, root.Transform, ParticleKind.Hit, new Color4(1f, 0.7f, 0.3f), 0.35f, 1f);
         script.Celebration = Effect(engine, root.Transform, ParticleKind.Celebration, Color4.White, 2.2f, 1f);
         script.Emoji = Effect(engine, script.Player.Head.Transform, ParticleKind.Emoji, Color4.White, 1.4f, 1f);
+        script.Sfx = new SceneObject(engine, "Sfx", root.Transform).AddComponent<Sound>();
         var shield = script.Enemies[2].Head;
         shield.AddComponent<ParticleEffect>(fx => { fx.Kind = ParticleKind.Shield; fx.Loop = true; fx.Duration = 2f; fx.Color = new Color4(0.4f, 0.8f, 1f); fx.Size = 0.9f; });
         return script;

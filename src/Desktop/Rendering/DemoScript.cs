@@ -26,6 +26,18 @@ public sealed class DemoScript : Component
     public readonly List<SceneObject> Bullets = new();
     public SceneObject Arrow = null!;
     public ParticleEffect Explosion = null!, Hit = null!, Celebration = null!, Emoji = null!;
+    public Sound Sfx = null!;
+
+    /// <summary>How many sounds the demo has asked for (each effect replay plays one).</summary>
+    public int SoundsPlayed { get; private set; }
+
+    private void PlaySound(string clip, Vector3 at)
+    {
+        Sfx.Transform.Position = at;
+        Sfx.Clip = clip;
+        Sfx.Play();
+        SoundsPlayed++;
+    }
 
     /// <summary>Steering from the window's input: x right, y forward.</summary>
     public Func<Vector2>? Steer { get; set; }
@@ -143,24 +155,28 @@ public sealed class DemoScript : Component
             Explosion.Transform.Position = victim.Segments[^1].Transform.Position;
             Explosion.Color = victim.Color;
             Explosion.Play();
+            PlaySound("pop", Explosion.Transform.Position);
         }
         if (mTime >= mNextHit)
         {
             mNextHit = mTime + 0.7f;
             Hit.Transform.Position = Enemies[0].Head.Transform.Position;
             Hit.Play();
+            PlaySound(mNextHit > 2f && (int)mNextHit % 2 == 0 ? "shot" : "hit", Hit.Transform.Position);
         }
         if (mTime >= mNextCelebration)
         {
             mNextCelebration = mTime + 4f;
             Celebration.Transform.Position = head + new Vector3(0, 0.5f, 0);
             Celebration.Play();
+            PlaySound("quest", head);
         }
         if (mTime >= mNextEmoji)
         {
             mNextEmoji = mTime + 1.5f;
             Emoji.Variant = mEmoji++ % 12;
             Emoji.Play();
+            PlaySound(mEmoji % 2 == 0 ? "bite" : "pickup", head);
         }
     }
 
