@@ -22,6 +22,7 @@ public static class App
             Console.WriteLine(Options.Usage);
             return 0;
         }
+        if (opts.Demo) return DemoRun.Run(opts);
         var engine = new Engine(opts.Seed);
         engine.Clock.FixedFrameTime = 1f / 60f;
         engine.Scenes.Register("Main", _ => { });

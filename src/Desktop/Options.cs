@@ -23,6 +23,12 @@ public sealed class Options
     public bool Fullscreen { get; private set; }
     public string? Screenshot { get; private set; }
 
+    /// <summary>Opens the window on the renderer's demonstration zone instead of the game.</summary>
+    public bool Demo { get; private set; }
+
+    /// <summary>Windowed runs print their frame-rate figures as one JSON line at exit; frames are not capped.</summary>
+    public bool ReportFps { get; private set; }
+
     public const string Usage = """
         Coil Arena: a 3D arcade snake game.
 
@@ -41,6 +47,8 @@ public sealed class Options
           --width W --height H    window size (default 1280x720)
           --fullscreen            start in fullscreen (F11 toggles)
           --screenshot FILE       save the last frame as PNG and exit (use with --frames N)
+          --demo                  open the window on the renderer's demonstration zone
+          --report-fps            uncapped frames; print {"fps_median":..} as the last line at exit
           --help                  this text
         """;
 
@@ -56,6 +64,8 @@ public sealed class Options
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
+                case "--demo": o.Demo = true; break;
+                case "--report-fps": o.ReportFps = true; break;
                 case "--matches": o.Matches = Int(a, Next(args, ref i, a), 1, 1_000_000); break;
                 case "--frames": o.Frames = Int(a, Next(args, ref i, a), 1, int.MaxValue); break;
                 case "--seed": o.Seed = Int(a, Next(args, ref i, a), int.MinValue, int.MaxValue); break;
@@ -78,6 +88,7 @@ public sealed class Options
                     throw new OptionException($"unknown option '{a}'");
             }
         }
+        if (o.Demo && o.Headless) throw new OptionException("--demo: needs a window and cannot be combined with --headless");
         return o;
     }
 

@@ -1,0 +1,94 @@
+using System.Numerics;
+using CoilArena.Host;
+using Raylib_cs;
+
+namespace CoilArena.Desktop.Rendering;
+
+public enum TextAlign { Left, Centre, Right }
+
+/// <summary>
+/// Screen-space drawing for the user interface, in window pixels (origin top left, y down), with raylib's
+/// built-in font scaled to any size. Call only inside the UI hook (between the 3D pass and the end of the frame).
+/// </summary>
+public sealed class Painter2D
+{
+    public Font Font { get; } = Raylib.GetFontDefault();
+
+    // The default font is drawn at multiples of 10 px; its natural spacing is a tenth of the size.
+    private static float Spacing(float size) => MathF.Max(1f, size / 10f);
+
+    public Vector2 MeasureText(string text, float size) => Raylib.MeasureTextEx(Font, text, size, Spacing(size));
+
+    public void Text(string text, float x, float y, float size, Color4 color) =>
+        Raylib.DrawTextEx(Font, text, new Vector2(x, y), size, Spacing(size), SceneRenderer.ToColor(color));
+
+    /// <summary>Text placed by its anchor point: <paramref name="align"/> horizontally, centred vertically on <paramref name="y"/>.</summary>
+    public void Text(string text, float x, float y, float size, Color4 color, TextAlign align)
+    {
+        var m = MeasureText(text, size);
+        float left = align switch { TextAlign.Centre => x - m.X / 2, TextAlign.Right => x - m.X, _ => x };
+        Text(text, MathF.Round(left), MathF.Round(y - m.Y / 2), size, color);
+    }
+
+    public void TextCentred(string text, float cx, float cy, float size, Color4 color) =>
+        Text(text, cx, cy, size, color, TextAlign.Centre);
+
+    /// <summary>Text with a soft drop shadow, readable over a busy scene.</summary>
+    public void TextShadowed(string text, float x, float y, float size, Color4 color, TextAlign align = TextAlign.Left)
+    {
+        float o = MathF.Max(1f, size / 14f);
+        var m = MeasureText(text, size);
+        float left = align switch { TextAlign.Centre => x - m.X / 2, TextAlign.Right => x - m.X, _ => x };
+        Text(text, MathF.Round(left + o), MathF.Round(y + o), size, new Color4(0, 0, 0, 0.55f * color.A));
+        Text(text, MathF.Round(left), MathF.Round(y), size, color);
+    }
+
+    public void Rect(float x, float y, float w, float h, Color4 color) =>
+        Raylib.DrawRectangleRec(new Rectangle(x, y, w, h), SceneRenderer.ToColor(color));
+
+    /// <summary>A rectangle with corners of <paramref name="radius"/> pixels.</summary>
+    public void RoundedRect(float x, float y, float w, float h, float radius, Color4 color) =>
+        Raylib.DrawRectangleRounded(new Rectangle(x, y, w, h), Roundness(w, h, radius), 8, SceneRenderer.ToColor(color));
+
+    public void RoundedRectOutline(float x, float y, float w, float h, float radius, float thickness, Color4 color) =>
+        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(x, y, w, h), Roundness(w, h, radius), 8, thickness, SceneRenderer.ToColor(color));
+
+    private static float Roundness(float w, float h, float radius)
+    {
+        float shorter = MathF.Min(w, h);
+        return shorter <= 0 ? 0 : InstanceMath.Clamp01(2f * radius / shorter);
+    }
+
+    public void Circle(float cx, float cy, float radius, Color4 color) =>
+        Raylib.DrawCircleV(new Vector2(cx, cy), radius, SceneRenderer.ToColor(color));
+
+    public void Ellipse(float cx, float cy, float rx, float ry, Color4 color) =>
+        Raylib.DrawEllipse((int)MathF.Round(cx), (int)MathF.Round(cy), rx, ry, SceneRenderer.ToColor(color));
+
+    /// <summary>A ring arc; angles in degrees, 0 to the right, growing clockwise on screen.</summary>
+    public void Arc(float cx, float cy, float innerRadius, float outerRadius, float startDeg, float endDeg, Color4 color) =>
+        Raylib.DrawRing(new Vector2(cx, cy), innerRadius, outerRadius, startDeg, endDeg, 16, SceneRenderer.ToColor(color));
+
+    public void Line(float x0, float y0, float x1, float y1, float thickness, Color4 color) =>
+        Raylib.DrawLineEx(new Vector2(x0, y0), new Vector2(x1, y1), thickness, SceneRenderer.ToColor(color));
+
+    /// <summary>A filled triangle; any winding.</summary>
+    public void Triangle(Vector2 a, Vector2 b, Vector2 c, Color4 color)
+    {
+        // raylib fills counter-clockwise triangles only (in its y-down screen space).
+        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross > 0) (b, c) = (c, b);
+        Raylib.DrawTriangle(a, b, c, SceneRenderer.ToColor(color));
+    }
+
+    /// <summary>An image drawn into a rectangle, tinted.</summary>
+    public void Texture(Texture2D texture, float x, float y, float w, float h, Color4 tint) =>
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), new Rectangle(x, y, w, h),
+            Vector2.Zero, 0f, SceneRenderer.ToColor(tint));
+}
+
+/// <summary>Draws the user interface over the finished 3D frame; the window calls it once per frame.</summary>
+public interface IUiPainter
+{
+    void Paint(Painter2D painter, int screenWidth, int screenHeight);
+}

@@ -1,0 +1,209 @@
+using System.Numerics;
+using CoilArena.Host;
+using Raylib_cs;
+using HostMaterial = CoilArena.Host.Material;
+using RlMaterial = Raylib_cs.Material;
+
+namespace CoilArena.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's scene: every active mesh renderer at its world transform, batched per shape into
+/// instanced draws through one shader, with blob shadows under the parts that cast them, and the particle
+/// effects. The cost on a software rasteriser is triangles, so shapes are low-poly and anything outside
+/// the view is skipped before its matrix is built.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private const int PassCount = 4;
+
+    private readonly GpuMeshes mMeshes;
+    private readonly Shader mShader;
+    private RlMaterial mMaterial;
+    private readonly InstanceBatch[,] mBatches;
+    private readonly List<MeshRenderer> mRenderers = new();
+    private readonly ParticleRenderer mParticles;
+    private readonly int mModeLoc, mSunLoc, mSkyLoc, mGroundLoc, mGridLoc;
+
+    public SceneRenderer()
+    {
+        mMeshes = new GpuMeshes();
+        mShader = Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.Fragment);
+        if (!Raylib.IsShaderValid(mShader)) throw new InvalidOperationException("The scene shader did not compile.");
+        unsafe
+        {
+            mShader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(mShader, "mvp");
+            mShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(mShader, "instanceTransform");
+        }
+        mModeLoc = Raylib.GetShaderLocation(mShader, "mode");
+        mSunLoc = Raylib.GetShaderLocation(mShader, "sunDir");
+        mSkyLoc = Raylib.GetShaderLocation(mShader, "skyColor");
+        mGroundLoc = Raylib.GetShaderLocation(mShader, "groundColor");
+        mGridLoc = Raylib.GetShaderLocation(mShader, "gridTop");
+        mMaterial = Raylib.LoadMaterialDefault();
+        mMaterial.Shader = mShader;
+        mBatches = new InstanceBatch[PassCount, GpuMeshes.Count];
+        for (int p = 0; p < PassCount; p++)
+            for (int k = 0; k < GpuMeshes.Count; k++) mBatches[p, k] = new InstanceBatch();
+        mParticles = new ParticleRenderer(this);
+    }
+
+    public FollowCamera Camera { get; } = new();
+
+    /// <summary>The height of the floor tops; shadows and glows lie just above it.</summary>
+    public float GroundHeight { get; set; }
+
+    /// <summary>The sun shines from here (game space, toward the light).</summary>
+    public Vector3 SunDirection { get; set; } = Vector3.Normalize(new Vector3(-0.45f, 1f, -0.35f));
+
+    public Color4 Background { get; set; } = new(0.16f, 0.2f, 0.29f);
+
+    public RenderCounts Counts;
+
+    internal IReadOnlyList<EmojiMark> Emojis => mParticles.Emojis;
+
+    /// <summary>Collects and draws one frame of <paramref name="engine"/>'s scene; call between BeginDrawing and the UI.</summary>
+    public void Draw(Engine engine, float dt, int screenWidth, int screenHeight)
+    {
+        Counts = default;
+        Camera.Update(dt, screenHeight > 0 ? (float)screenWidth / screenHeight : 1f);
+        for (int p = 0; p < PassCount; p++)
+            for (int k = 0; k < GpuMeshes.Count; k++) mBatches[p, k].Count = 0;
+
+        CollectRenderers(engine);
+        mParticles.Collect(engine, Camera);
+
+        Raylib.ClearBackground(ToColor(Background));
+        Raylib.BeginMode3D(Camera.Camera);
+        Rlgl.SetCullFace(0); // front: the x mirror turns our outward faces clockwise
+        SetUniforms();
+        DrawPass(Shaders.ModeOpaque);
+        Rlgl.DisableDepthMask();
+        DrawPass(Shaders.ModeUnlit);
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        DrawPass(Shaders.PassAdditive);
+        Raylib.EndBlendMode();
+        DrawPass(Shaders.ModeTranslucentLit);
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+        Rlgl.SetCullFace(1);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void CollectRenderers(Engine engine)
+    {
+        mRenderers.Clear();
+        engine.FindAllComponents(mRenderers);
+        float now = (float)engine.Clock.UnscaledSeconds;
+        for (int i = 0; i < mRenderers.Count; i++)
+        {
+            var r = mRenderers[i];
+            var t = r.Transform;
+            var pos = t.Position;
+            var rot = t.Rotation;
+            var scale = t.LossyScale;
+            var size = r.Size * scale;
+            var centre = pos + Vector3.Transform(r.Offset * scale, rot);
+            float radius = 0.5f * MathF.Max(MathF.Abs(size.X), MathF.Max(MathF.Abs(size.Y), MathF.Abs(size.Z)));
+            if (r.Mesh == PrimitiveMesh.Capsule) radius *= 2f;
+            Counts.Renderers++;
+            if (!Camera.Sees(centre, radius * 1.75f + 0.05f)) { Counts.Culled++; continue; }
+
+            var turn = r.LocalTurn;
+            var partSize = r.Size;
+            if (r is SkinnedMeshRenderer && IsMoving(r)) Wiggle(r, now, ref turn, ref partSize);
+            var world = InstanceMath.World(pos, rot, scale, r.Offset, turn, partSize);
+            HostMaterial mat = r.Material;
+            var baseColor = mat.Color;
+            int pass;
+            Color4 tint;
+            if (baseColor.A < 0.999f) { pass = Shaders.ModeTranslucentLit; tint = baseColor; }
+            else { pass = Shaders.ModeOpaque; tint = InstanceMath.OpaqueTint(baseColor, mat.Emission); }
+            Add(pass, (int)r.Mesh, world, tint);
+
+            if (r.CastsShadow) AddShadow(centre, MathF.Max(MathF.Abs(size.X), MathF.Abs(size.Z)));
+        }
+    }
+
+    private static bool IsMoving(MeshRenderer r)
+    {
+        var animator = r.SceneObject.GetComponentInParent<Animator>();
+        return animator != null && animator.State == "Move";
+    }
+
+    // A small sway and breath so moving segments look alive; phased by object so a chain ripples.
+    private static void Wiggle(MeshRenderer r, float now, ref Quaternion turn, ref Vector3 size)
+    {
+        float phase = now * 11f + r.SceneObject.Id * 0.9f;
+        turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Sin(phase) * 0.12f) * turn;
+        float breath = 1f + 0.05f * MathF.Sin(phase * 0.5f + 1.3f);
+        size = new Vector3(size.X * breath, size.Y / breath, size.Z * breath);
+    }
+
+    internal void AddShadow(Vector3 above, float diameter)
+    {
+        float height = MathF.Max(0f, above.Y - GroundHeight);
+        float fade = InstanceMath.Clamp01(1f - height / 4f);
+        if (fade <= 0) return;
+        var d = diameter * (1.5f + height * 0.2f);
+        // Pushed away from the sun a little, so the blob peeks out from under the part.
+        var sun = Vector3.Normalize(SunDirection);
+        float push = 0.12f * diameter + height * 0.5f;
+        var at = new Vector3(above.X - sun.X * push, GroundHeight + 0.012f, above.Z - sun.Z * push);
+        var world = Matrix4x4.CreateScale(d, 1f, d) * Matrix4x4.CreateTranslation(at);
+        Add(Shaders.ModeUnlit, GpuMeshes.SoftDisc, world, new Color4(0.05f, 0.06f, 0.16f, 0.38f * fade));
+        Counts.Shadows++;
+    }
+
+    internal void Add(int pass, int mesh, in Matrix4x4 world, Color4 tint) =>
+        mBatches[pass, mesh].Add(InstanceMath.Pack(world, tint));
+
+    private unsafe void SetUniforms()
+    {
+        var sun = InstanceMath.ToGl(Vector3.Normalize(SunDirection));
+        Raylib.SetShaderValue(mShader, mSunLoc, &sun, ShaderUniformDataType.Vec3);
+        var sky = new Vector3(0.62f, 0.66f, 0.78f);
+        Raylib.SetShaderValue(mShader, mSkyLoc, &sky, ShaderUniformDataType.Vec3);
+        var ground = new Vector3(0.38f, 0.34f, 0.36f);
+        Raylib.SetShaderValue(mShader, mGroundLoc, &ground, ShaderUniformDataType.Vec3);
+        float grid = GroundHeight + 0.05f;
+        Raylib.SetShaderValue(mShader, mGridLoc, &grid, ShaderUniformDataType.Float);
+    }
+
+    private unsafe void DrawPass(int pass)
+    {
+        int mode = pass == Shaders.PassAdditive ? Shaders.ModeUnlit : pass;
+        Raylib.SetShaderValue(mShader, mModeLoc, &mode, ShaderUniformDataType.Int);
+        for (int k = 0; k < GpuMeshes.Count; k++)
+        {
+            var b = mBatches[pass, k];
+            if (b.Count == 0) continue;
+            fixed (Matrix4x4* items = b.Items)
+                Raylib.DrawMeshInstanced(mMeshes[k], mMaterial, items, b.Count);
+            Counts.DrawCalls++;
+            Counts.Instances += b.Count;
+            Counts.Triangles += b.Count * mMeshes.Triangles(k);
+        }
+    }
+
+    public static Color ToColor(Color4 c) => new(
+        (byte)MathF.Round(InstanceMath.Clamp01(c.R) * 255f), (byte)MathF.Round(InstanceMath.Clamp01(c.G) * 255f),
+        (byte)MathF.Round(InstanceMath.Clamp01(c.B) * 255f), (byte)MathF.Round(InstanceMath.Clamp01(c.A) * 255f));
+
+    public void Dispose()
+    {
+        mMeshes.Dispose();
+        Raylib.UnloadShader(mShader);
+    }
+}
+
+/// <summary>What the last frame drew.</summary>
+public struct RenderCounts
+{
+    public int Renderers;
+    public int Culled;
+    public int Shadows;
+    public int Particles;
+    public int DrawCalls;
+    public int Instances;
+    public int Triangles;
+}

@@ -1,0 +1,121 @@
+using CoilArena.Host;
+using Raylib_cs;
+
+namespace CoilArena.Desktop;
+
+/// <summary>
+/// The native window. Opening one without a display would crash the process in native code, beyond
+/// anything .NET can catch, so <see cref="FindDisplay"/> must be asked first.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    public const string Title = "Coil Arena";
+
+    public const string NoDisplayMessage =
+        "coilarena: no display found (neither DISPLAY nor WAYLAND_DISPLAY is set). " +
+        "Run with --headless for a run without a window, or start a virtual display, e.g. " +
+        "xvfb-run -a dotnet run --project src/Desktop -c Release -- [options]";
+
+    private bool mOpen;
+
+    /// <summary>The display the window would open on, or null when there is none.</summary>
+    public static string? FindDisplay(Func<string, string?> environment)
+    {
+        var x = environment("DISPLAY");
+        if (!string.IsNullOrWhiteSpace(x)) return x;
+        var w = environment("WAYLAND_DISPLAY");
+        return string.IsNullOrWhiteSpace(w) ? null : w;
+    }
+
+    /// <summary>Opens a resizable window with vertical sync off (the frame rate is set by <see cref="ApplyTargetFrameRate"/>).</summary>
+    public static GameWindow Open(int width, int height, bool fullscreen)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        Raylib.SetWindowMinSize(320, 240);
+        // Escape belongs to the game (pause), not to raylib's quit.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var w = new GameWindow { mOpen = true };
+        if (fullscreen) w.ToggleFullscreen();
+        return w;
+    }
+
+    public bool ShouldClose => Raylib.WindowShouldClose();
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+
+    /// <summary>Holds the game's requested rate, 60 when it asks for none; 0 lets frames run uncapped.</summary>
+    public static int TargetFrameRateFor(int requested) => requested > 0 ? requested : 60;
+
+    public void ApplyTargetFrameRate(int fps) => Raylib.SetTargetFPS(fps);
+
+    public void ToggleFullscreen()
+    {
+        if (!Raylib.IsWindowFullscreen())
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            mWindowedWidth = Width;
+            mWindowedHeight = Height;
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.ToggleFullscreen();
+        }
+        else
+        {
+            Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(mWindowedWidth, mWindowedHeight);
+        }
+    }
+
+    private int mWindowedWidth = 1280, mWindowedHeight = 720;
+
+    public void Dispose()
+    {
+        if (!mOpen) return;
+        mOpen = false;
+        Raylib.CloseWindow();
+    }
+}
+
+/// <summary>Saves the frame being drawn as a PNG at a full path.</summary>
+public static class Screenshot
+{
+    /// <summary>Call after the frame is drawn and before it is presented. Returns false when the file could not be written.</summary>
+    public static bool Save(string path)
+    {
+        // raylib's own screenshot call keeps only the file name; read the screen ourselves instead.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir)) return false;
+            return Raylib.ExportImage(image, path);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>A fresh file name in <paramref name="folder"/> for the screenshot key.</summary>
+    public static string NextPath(string folder, DateTime utc) =>
+        Path.Combine(folder, $"screenshot-{utc:yyyyMMdd-HHmmss-fff}.png");
+
+    public static void SaveInto(Func<string> folder)
+    {
+        try
+        {
+            var dir = folder();
+            Directory.CreateDirectory(dir);
+            var path = NextPath(dir, DateTime.UtcNow);
+            if (Save(path)) Log.Info($"Screenshot saved to {path}");
+            else Log.Warning($"Screenshot could not be written to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Screenshot failed: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using System.Numerics;
+using CoilArena.Desktop.Audio;
+using CoilArena.Desktop.Input;
+using CoilArena.Desktop.Rendering;
+using CoilArena.Host;
+using Raylib_cs;
+
+namespace CoilArena.Desktop;
+
+/// <summary>
+/// The windowed frame loop around an engine. One frame, in this order: window keys (F3, F11, F12) →
+/// input (pointer events to <see cref="PointerSink"/>, <see cref="Steer"/>, Escape) → the engine's step
+/// (its own order: posted actions, pointer dispatch, physics, components, routines, tweens, navigation,
+/// destruction, scene loads) → the 3D scene → emoji faces → the UI hook → the statistics overlay →
+/// screenshot → present.
+/// </summary>
+public sealed class WindowedRun : IDisposable
+{
+    private readonly Engine mEngine;
+    private readonly GameWindow mWindow;
+    private readonly Painter2D mPainter;
+    private readonly bool mReportFps;
+    private readonly int? mFrameLimit;
+    private readonly string? mScreenshotPath;
+    private int mAppliedFps = int.MinValue;
+
+    /// <summary>Opens the window (the caller has checked for a display) and the audio device.</summary>
+    public WindowedRun(Engine engine, Options options)
+    {
+        mEngine = engine;
+        mReportFps = options.ReportFps;
+        mFrameLimit = options.Frames;
+        mScreenshotPath = options.Screenshot;
+        mWindow = GameWindow.Open(options.Width, options.Height, options.Fullscreen);
+        mPainter = new Painter2D();
+        Scene = new SceneRenderer();
+        Audio = new SynthAudio { Listener = () => Scene.Camera.Focus };
+        engine.Audio = Audio;
+    }
+
+    public SceneRenderer Scene { get; }
+    public SynthAudio Audio { get; }
+    public InputRouter Input { get; } = new();
+    public FrameStats Stats { get; } = new();
+
+    /// <summary>What the camera follows, in game space (the player's head); null keeps the last focus.</summary>
+    public Func<Vector3?>? CameraTarget { get => Scene.Camera.Target; set => Scene.Camera.Target = value; }
+
+    /// <summary>Draws the user interface after the 3D pass, every frame.</summary>
+    public IUiPainter? UiPainter { get; set; }
+
+    public IPointerSink? PointerSink { get => Input.PointerSink; set => Input.PointerSink = value; }
+
+    /// <summary>Called once per press of Escape.</summary>
+    public Action? Escape { get => Input.Escape; set => Input.Escape = value; }
+
+    /// <summary>This frame's steering from keys and stick: x right, y forward, length at most 1.</summary>
+    public Vector2 Steer => Input.Steer;
+
+    /// <summary>The folder F12 saves screenshots into (the data folder).</summary>
+    public Func<string>? ScreenshotFolder { get; set; }
+
+    /// <summary>Runs until the window closes or the frame limit is reached; returns the exit code.</summary>
+    public int Run()
+    {
+        var clock = Stopwatch.StartNew();
+        long last = clock.ElapsedTicks;
+        int frames = 0;
+        int exit = 0;
+        while (!mWindow.ShouldClose)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) mWindow.ToggleFullscreen();
+            if (Raylib.IsKeyPressed(KeyboardKey.F3)) Stats.Visible = !Stats.Visible;
+            bool shoot = Raylib.IsKeyPressed(KeyboardKey.F12);
+            ApplyFrameRate();
+            Input.Poll();
+
+            float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+            long t0 = clock.ElapsedTicks;
+            mEngine.Step(dt);
+            long t1 = clock.ElapsedTicks;
+
+            Raylib.BeginDrawing();
+            int w = mWindow.Width, h = mWindow.Height;
+            Scene.Draw(mEngine, dt, w, h);
+            var emojis = Scene.Emojis;
+            for (int i = 0; i < emojis.Count; i++)
+            {
+                var e = emojis[i];
+                EmojiPainter.Paint(mPainter, e.Screen.X, e.Screen.Y, e.Radius, e.Variant, e.Alpha, e.Time);
+            }
+            UiPainter?.Paint(mPainter, w, h);
+            Stats.Draw(mPainter, mEngine, Scene.Counts, h);
+            long t2 = clock.ElapsedTicks;
+
+            if (shoot && ScreenshotFolder != null) Screenshot.SaveInto(ScreenshotFolder);
+            frames++;
+            bool last_ = mFrameLimit is int limit && frames >= limit;
+            if (last_ && mScreenshotPath != null && !Screenshot.Save(mScreenshotPath))
+            {
+                Console.Error.WriteLine($"coilarena: --screenshot: could not write '{mScreenshotPath}'");
+                exit = 1;
+            }
+            Raylib.EndDrawing();
+
+            long now = clock.ElapsedTicks;
+            Stats.Record(Seconds(now - last), Seconds(t1 - t0), Seconds(t2 - t1));
+            last = now;
+            if (last_) break;
+        }
+        // Closing the window, like the end of a run, is the application quit.
+        mEngine.Quit();
+        if (mReportFps) Console.WriteLine(Stats.ReportJson(mWindow.Width, mWindow.Height));
+        return exit;
+    }
+
+    private void ApplyFrameRate()
+    {
+        int fps = mReportFps ? 0 : GameWindow.TargetFrameRateFor(mEngine.Clock.TargetFrameRate);
+        if (fps == mAppliedFps) return;
+        mAppliedFps = fps;
+        mWindow.ApplyTargetFrameRate(fps);
+    }
+
+    private static float Seconds(long ticks) => (float)(ticks / (double)Stopwatch.Frequency);
+
+    public void Dispose()
+    {
+        mEngine.Audio = null;
+        Audio.Dispose();
+        Scene.Dispose();
+        mWindow.Dispose();
+    }
+}

@@ -1,0 +1,196 @@
+using System.Numerics;
+using CoilArena.Desktop;
+using CoilArena.Desktop.Audio;
+using CoilArena.Desktop.Input;
+
+namespace CoilArena.Tests;
+
+public class DemoOptionTests
+{
+    [Theory]
+    [InlineData(new[] { "--demo" }, true, false)]
+    [InlineData(new[] { "--demo", "--report-fps", "--frames", "10" }, true, true)]
+    [InlineData(new[] { "--report-fps" }, false, true)]
+    [InlineData(new string[0], false, false)]
+    public void Demo_and_frame_rate_report_parse(string[] args, bool demo, bool report)
+    {
+        var o = Options.Parse(args);
+        Assert.Equal(demo, o.Demo);
+        Assert.Equal(report, o.ReportFps);
+    }
+
+    [Fact]
+    public void Demo_cannot_run_headless()
+    {
+        var e = Assert.Throws<OptionException>(() => Options.Parse(new[] { "--headless", "--demo" }));
+        Assert.Contains("--demo", e.Message);
+    }
+
+    [Fact]
+    public void Usage_lists_the_new_options()
+    {
+        Assert.Contains("--demo", Options.Usage);
+        Assert.Contains("--report-fps", Options.Usage);
+    }
+}
+
+public class WindowTests
+{
+    [Theory]
+    [InlineData(":0", null, ":0")]
+    [InlineData(null, "wayland-0", "wayland-0")]
+    [InlineData("", "  ", null)]
+    [InlineData(null, null, null)]
+    public void Display_comes_from_x_or_wayland(string? x, string? wayland, string? expected)
+    {
+        string? Env(string name) => name == "DISPLAY" ? x : name == "WAYLAND_DISPLAY" ? wayland : null;
+        Assert.Equal(expected, GameWindow.FindDisplay(Env));
+    }
+
+    [Fact]
+    public void Missing_display_message_names_both_ways_out()
+    {
+        Assert.Contains("--headless", GameWindow.NoDisplayMessage);
+        Assert.Contains("xvfb-run", GameWindow.NoDisplayMessage);
+    }
+
+    [Theory]
+    [InlineData(-1, 60)]
+    [InlineData(0, 60)]
+    [InlineData(30, 30)]
+    [InlineData(144, 144)]
+    public void Target_frame_rate_defaults_to_60(int requested, int expected) =>
+        Assert.Equal(expected, GameWindow.TargetFrameRateFor(requested));
+
+    [Fact]
+    public void Screenshot_names_keep_the_folder()
+    {
+        var path = Screenshot.NextPath("/data/coilarena", new DateTime(2024, 5, 6, 7, 8, 9, 10, DateTimeKind.Utc));
+        Assert.Equal("/data/coilarena/screenshot-20240506-070809-010.png", path);
+    }
+}
+
+public class InputTests
+{
+    private sealed class Recorder : IPointerSink
+    {
+        public readonly List<(PointerPhase, float, float, int)> Events = new();
+        public void OnPointer(PointerPhase phase, float x, float y, int pointerId) => Events.Add((phase, x, y, pointerId));
+    }
+
+    [Fact]
+    public void Press_drag_release_in_order()
+    {
+        var sink = new Recorder();
+        var t = new PointerTracker(0);
+        t.Sample(pressed: true, released: false, held: true, new Vector2(10, 20), sink);
+        t.Sample(false, false, true, new Vector2(10, 20), sink); // held still: nothing
+        t.Sample(false, false, true, new Vector2(15, 25), sink);
+        t.Sample(false, true, false, new Vector2(15, 25), sink);
+        t.Sample(false, false, false, new Vector2(99, 99), sink); // moving while up: nothing
+        Assert.Equal(new[]
+        {
+            (PointerPhase.Press, 10f, 20f, 0), (PointerPhase.Drag, 15f, 25f, 0), (PointerPhase.Release, 15f, 25f, 0),
+        }, sink.Events);
+    }
+
+    [Fact]
+    public void Press_and_release_in_one_frame_both_arrive()
+    {
+        var sink = new Recorder();
+        new PointerTracker(3).Sample(pressed: true, released: true, held: false, new Vector2(5, 6), sink);
+        Assert.Equal(new[] { (PointerPhase.Press, 5f, 6f, 3), (PointerPhase.Release, 5f, 6f, 3) }, sink.Events);
+    }
+
+    [Theory]
+    [InlineData(false, false, false, false, 0f, 0f)]
+    [InlineData(false, true, false, false, 1f, 0f)]
+    [InlineData(false, false, true, false, 0f, 1f)]
+    [InlineData(true, false, false, true, -0.70710677f, -0.70710677f)]
+    [InlineData(true, true, true, false, 0f, 1f)]
+    public void Keys_steer_with_unit_length(bool left, bool right, bool up, bool down, float x, float y)
+    {
+        var v = Steering.FromKeys(left, right, up, down);
+        Assert.Equal(x, v.X, 5);
+        Assert.Equal(y, v.Y, 5);
+    }
+
+    [Theory]
+    [InlineData(0.1f, 0.1f, 0f, 0f)]      // inside the dead zone
+    [InlineData(1f, 0f, 1f, 0f)]          // full right
+    [InlineData(0f, -1f, 0f, 1f)]         // stick pushed up (negative y) steers forward
+    [InlineData(0.6f, 0f, 0.5f, 0f)]      // rescaled past the dead zone
+    public void Stick_has_a_dead_zone_and_points_forward_when_pushed_up(float sx, float sy, float x, float y)
+    {
+        var v = Steering.FromStick(sx, sy);
+        Assert.Equal(x, v.X, 4);
+        Assert.Equal(y, v.Y, 4);
+    }
+
+    [Fact]
+    public void Keys_win_over_the_stick() =>
+        Assert.Equal(new Vector2(1, 0), Steering.Combine(new Vector2(1, 0), new Vector2(0, 1)));
+}
+
+public class SfxSynthTests
+{
+    public static TheoryData<string> Clips => new(SfxSynth.Clips);
+
+    [Theory, MemberData(nameof(Clips))]
+    public void Every_clip_is_short_audible_in_range_and_click_free(string clip)
+    {
+        var s = SfxSynth.Make(clip);
+        Assert.NotNull(s);
+        Assert.InRange(s!.Length, SfxSynth.SampleRate / 20, SfxSynth.SampleRate); // 50 ms to 1 s
+        float peak = 0;
+        double energy = 0;
+        foreach (var v in s) { peak = MathF.Max(peak, MathF.Abs(v)); energy += v * v; }
+        Assert.InRange(peak, 0.3f, 1f);
+        Assert.True(energy / s.Length > 1e-3, "too quiet");
+        Assert.Equal(0f, s[0]);
+        Assert.Equal(0f, s[^1]);
+    }
+
+    [Fact]
+    public void Clips_are_the_same_every_start() => Assert.Equal(SfxSynth.Make("bite"), SfxSynth.Make("bite"));
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("explode")]
+    [InlineData("Bite")]
+    public void Unknown_clips_have_no_samples(string clip) => Assert.Null(SfxSynth.Make(clip));
+
+    [Theory]
+    [InlineData(1f, 0f, 1f)]
+    [InlineData(1f, 18f, 0.5f)]
+    [InlineData(1f, 100f, 0.3f)]
+    [InlineData(2f, 0f, 1f)]
+    [InlineData(-1f, 0f, 0f)]
+    public void Distance_lowers_the_volume_to_a_floor(float volume, float distance, float expected) =>
+        Assert.Equal(expected, SynthAudio.Attenuate(volume, distance), 4);
+
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(1f, 32767)]
+    [InlineData(-1f, -32767)]
+    [InlineData(2f, 32767)]
+    public void Samples_convert_to_16_bit_clamped(float v, short expected) => Assert.Equal(expected, SynthAudio.ToPcm16(v));
+}
+
+public class SoundSystemProbeTests
+{
+    [Theory]
+    [InlineData(true, null, null, null, true)]                     // ALSA devices
+    [InlineData(false, "tcp:host", null, null, true)]               // a named sound server
+    [InlineData(false, null, "/run/user/1", "pulse/native", true)]  // PulseAudio socket
+    [InlineData(false, null, "/run/user/1", "pipewire-0", true)]    // PipeWire socket
+    [InlineData(false, null, "/run/user/1", null, false)]
+    [InlineData(false, null, null, null, false)]
+    public void Sound_is_skipped_only_when_nothing_could_play_it(bool devSnd, string? pulseServer, string? runtime, string? socket, bool expected)
+    {
+        string? Env(string n) => n == "PULSE_SERVER" ? pulseServer : n == "XDG_RUNTIME_DIR" ? runtime : null;
+        bool Dir(string d) => devSnd && d == "/dev/snd";
+        bool File(string f) => socket != null && runtime != null && f == Path.Combine(runtime, socket);
+        Assert.Equal(expected, SynthAudio.MaySoundSystemExist(Env, Dir, File));
+    }
+}
