@@ -63,7 +63,7 @@ public sealed partial class GameMgr : Singleton<GameMgr>
         AdsMgr.OnRewardVideoWatched.Subscribe(OnRewardVideoWatched);
         AdsMgr.OnRewardVideoFailed.Subscribe(OnRewardVideoFailed);
         AdsMgr.OnRewardVideoClosed.Subscribe(OnRewardVideoClosed);
-        GameEventMgr.OnPopupAction.Subscribe(OnPopupAction);
+        SceneObject.Engine.Ui.Flow?.PopupNotifications.Subscribe(OnPopupAction);
         // Not in the original contract: the remote delay arrives after this first frame (see OnRemoteConfigApplied).
         Init.OnRemoteConfigApplied.Subscribe(OnRemoteConfigApplied);
 
@@ -286,7 +286,7 @@ public sealed partial class GameMgr : Singleton<GameMgr>
     private void OnFullScreenWatched() => mTimerFullscreenAd.Reset();
     private void OnFullScreenFailed() => mTimerFullscreenAd.Reset();
 
-    private void OnPopupAction(string popup, bool shown) => Time.Scale = shown ? 0f : 1f;
+    private void OnPopupAction(Popup popup, PopupAction action) => Time.Scale = action == PopupAction.Shown ? 0f : 1f;
 
     /// <summary>The remote delay replaced the default after the first frame: start a new countdown of that length.</summary>
     private void OnRemoteConfigApplied() => mTimerFullscreenAd.SetDuration(Config.Remote.Ads.DelayBetweenFS);

@@ -1,0 +1,132 @@
+using CoilArena.Host;
+using Defines;
+
+namespace CoilArena;
+
+/// <summary>
+/// The boot of the main scene: loads the profile, waits for the services, registers the remote defaults,
+/// has the remote values fetched and activated, replaces the configuration and sends "init_completed".
+/// </summary>
+public sealed class Init : Component
+{
+    public enum STATE
+    {
+        NONE = 0,
+        INIT_UI = 1,
+        REMOTE_CONFIG_FETCH = 2,
+        REMOTE_CONFIG_FETCHING = 3,
+        REMOTE_CONFIG_FETCH_COMPLETED = 4,
+        FINISHED = 5,
+    }
+
+    /// <summary>Raised after <see cref="SyncRemoteConfig"/> replaced the configuration.</summary>
+    public static readonly Channel OnRemoteConfigApplied = new("Init.OnRemoteConfigApplied");
+
+    /// <summary>Real seconds to wait for the services before booting as after a failed fetch.</summary>
+    public float ReadinessTimeout = 10f;
+
+    public const string REMOTE_KEY = "GameConfig";
+
+    // Written by service continuations on worker threads, read by the frame step: an atomic 32-bit value.
+    private int mState;
+    private double mWaitedSeconds;
+    private readonly Action mServicesInit;
+    private readonly Action<bool> mFetchCompleted;
+
+    public Init()
+    {
+        mServicesInit = OnServicesInit;
+        mFetchCompleted = OnRemoteConfigFetchCompleted;
+    }
+
+    public STATE State => (STATE)Volatile.Read(ref mState);
+
+    protected override void OnCreate()
+    {
+        // Subscribed before any service can report: a readiness raised earlier would be lost.
+        ServicesMgr.OnInited.Subscribe(mServicesInit);
+        ServicesMgr.OnRemoteConfigFetchCompleted.Subscribe(mFetchCompleted);
+        var profile = ProfileMgr.Instance;
+        profile.Init();
+        profile.InitSettings();
+    }
+
+    protected override void OnFirstFrame() => SetState(STATE.NONE);
+
+    public void SetState(STATE state)
+    {
+        Volatile.Write(ref mState, (int)state);
+        if (state == STATE.FINISHED) GameEventMgr.SendEvent("init_completed");
+    }
+
+    private void OnServicesInit() => Interlocked.CompareExchange(ref mState, (int)STATE.REMOTE_CONFIG_FETCH, (int)STATE.NONE);
+
+    private void OnRemoteConfigFetchCompleted(bool result) => Volatile.Write(ref mState, (int)STATE.REMOTE_CONFIG_FETCH_COMPLETED);
+
+    protected override void OnFrame()
+    {
+        switch (State)
+        {
+            case STATE.NONE:
+                mWaitedSeconds += Time.UnscaledDelta;
+                if (mWaitedSeconds >= ReadinessTimeout)
+                {
+                    Log.Warning($"The services did not report readiness within {ReadinessTimeout:0} s; booting with the configuration at hand.");
+                    // As after a failed fetch: the configuration is whatever the service holds.
+                    Interlocked.CompareExchange(ref mState, (int)STATE.REMOTE_CONFIG_FETCH_COMPLETED, (int)STATE.NONE);
+                }
+                break;
+            case STATE.REMOTE_CONFIG_FETCH:
+                SetDefaultValueForRemoteConfig();
+                break;
+            case STATE.REMOTE_CONFIG_FETCH_COMPLETED:
+                SyncRemoteConfig();
+                break;
+        }
+    }
+
+    public void SetDefaultValueForRemoteConfig()
+    {
+        var defaults = new Dictionary<string, object> { [REMOTE_KEY] = JsonUtil.ToJson(Config.Remote) };
+        SetState(STATE.REMOTE_CONFIG_FETCHING);
+        var services = SceneObject.Engine.Services;
+        services.RemoteConfig.SetDefaultsAsync(defaults)
+            .ContinueWith(_ => ServicesMgr.Instance.RemoteConfigFetchDataAsync(), TaskScheduler.Default);
+    }
+
+    /// <summary>
+    /// Replaces the configuration with the record read from the remote value. A value that cannot be read,
+    /// reads as null or holds null sub-records keeps the registered default record, with a warning.
+    /// </summary>
+    public void SyncRemoteConfig()
+    {
+        string text = SceneObject.Engine.Services.RemoteConfig.GetString(REMOTE_KEY);
+        Config.Remote = ReadConfig(text);
+        OnRemoteConfigApplied.Raise();
+        SetState(STATE.FINISHED);
+    }
+
+    public static RemoteGameConfig ReadConfig(string text)
+    {
+        try
+        {
+            var record = JsonUtil.FromJson<RemoteGameConfig>(text);
+            if (record.Ads == null || record.Player == null || record.Player.BodyStyle == null)
+            {
+                Log.Warning("The remote value \"GameConfig\" holds null records; the default configuration stays.");
+                return new RemoteGameConfig();
+            }
+            if (!float.IsFinite(record.Ads.DelayBetweenFS) || record.Ads.DelayBetweenFS < 0)
+            {
+                Log.Warning("The remote value \"GameConfig\" has an unusable \"DelayBetweenFS\"; the default configuration stays.");
+                return new RemoteGameConfig();
+            }
+            return record;
+        }
+        catch (JsonFormatException e)
+        {
+            Log.Warning($"The remote value \"GameConfig\" cannot be read ({e.Message}); the default configuration stays.");
+            return new RemoteGameConfig();
+        }
+    }
+}

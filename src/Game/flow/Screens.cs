@@ -1,0 +1,127 @@
+using System.Globalization;
+using CoilArena.Host;
+using Defines;
+
+namespace CoilArena;
+
+/// <summary>The menu view: offers the rewarded video only when one is available.</summary>
+public sealed class Menu : Component
+{
+    public SceneObject? ButtonWatch;
+
+    private bool mIsStarted;
+
+    protected override void OnActivate()
+    {
+        if (!mIsStarted)
+        {
+            mIsStarted = true;
+            return;
+        }
+        ButtonWatch?.SetActive(AdsMgr.Instance.RewardVideoAvailable);
+        GameMgr.Instance.SetCameraDriven("Menu");
+    }
+}
+
+/// <summary>The win and lose views: the claim button shows up 3 s after the view.</summary>
+public abstract class ResultScreen : Component
+{
+    public Label? Coin;
+    public Label? CoinWatch;
+    public Button? ButtonWatch;
+    public Button? ButtonClaim;
+
+    private readonly Timer mTimerDelay = new();
+    private bool mIsStarted;
+
+    protected override void OnFirstFrame() => mTimerDelay.SetDuration(3f);
+
+    protected override void OnActivate()
+    {
+        if (!mIsStarted)
+        {
+            mIsStarted = true;
+            return;
+        }
+        const int amount = 0;
+        if (Coin != null) Coin.Text = "+" + amount.ToString(CultureInfo.InvariantCulture);
+        if (CoinWatch != null) CoinWatch.Text = "+" + (amount * 2).ToString(CultureInfo.InvariantCulture);
+        mTimerDelay.Reset();
+        ButtonClaim?.SceneObject.SetActive(false);
+    }
+
+    protected override void OnFrame()
+    {
+        mTimerDelay.Update(Time.Delta);
+        if (mTimerDelay.JustFinished()) ButtonClaim?.SceneObject.SetActive(true);
+    }
+}
+
+public sealed class Win : ResultScreen { }
+
+public sealed class Lose : ResultScreen { }
+
+/// <summary>The in-game view: the food counter, the quest and its progress.</summary>
+public sealed class Ingame : Component
+{
+    public Label TextFood = null!;
+    public Label TextQuestDescription = null!;
+    public Label TextQuestCount = null!;
+
+    private bool mIsStarted;
+
+    protected override void OnCreate()
+    {
+        Player.OnFoodCollected.Subscribe(OnFoodCollected);
+        QuestMgr.OnStart.Subscribe(OnQuestStart);
+        QuestMgr.OnCheck.Subscribe(OnQuestCheck);
+        QuestMgr.OnCompleted.Subscribe(OnQuestCompleted);
+    }
+
+    protected override void OnActivate()
+    {
+        if (!mIsStarted)
+        {
+            mIsStarted = true;
+            return;
+        }
+        GameMgr.Instance.SetCameraDriven("Ingame");
+    }
+
+    private static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    private static void Punch(Label label)
+    {
+        Tweens.Kill(label.Transform, complete: true);
+        Tweens.PunchScale(label.Transform, new System.Numerics.Vector3(0.5f), 0.3f, 10, 0f).SetEase(Ease.SineOut);
+    }
+
+    public void OnFoodCollected(int current, int total)
+    {
+        TextFood.Text = N(current) + "/" + N(total);
+        Punch(TextFood);
+    }
+
+    public void OnQuestStart(QuestInfo quest, int zone)
+    {
+        TextQuestDescription.Text = quest.Description.Replace("%d", N(quest.Count), StringComparison.Ordinal);
+        TextQuestCount.Text = "0/" + N(quest.Count);
+        var popup = SceneObject.Engine.Ui.Flow?.FindPopup("Quest");
+        if (popup == null) return;
+        popup.SetLabels("MISSION", TextQuestDescription.Text);
+        popup.Show(animated: true);
+    }
+
+    public void OnQuestCheck(QuestInfo quest, int count)
+    {
+        TextQuestCount.Text = N(count) + "/" + N(quest.Count);
+        Punch(TextQuestCount);
+    }
+
+    public void OnQuestCompleted(QuestInfo quest, int zone)
+    {
+        TextQuestDescription.Text = "Mission Completed";
+        Tweens.Kill(TextQuestDescription.Transform, complete: true);
+        Tweens.ShakeRotation(TextQuestDescription.Transform, 1f, 90f, 10, 90f, true);
+    }
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+using CoilArena.Host;
+using static CoilArena.UiBuilder;
+
+namespace CoilArena;
+
+/// <summary>
+/// The main scene's user interface: the views, the popups and the flow graph that switches them.
+/// The whole graph is the table in <see cref="Graph"/>.
+/// </summary>
+public static class MainUi
+{
+    public static FlowGraph Graph() => new()
+    {
+        FlowRule.OnEvent("init_completed").ShowView("Loading"),
+        FlowRule.OnEvent("loading_completed").ShowView("Menu"),
+        FlowRule.OnClick("ButtonPlay").ShowView("Ingame"),          // the button also sends "play"
+        FlowRule.OnEvent("win").ShowView("Win"),
+        FlowRule.OnEvent("lose").ShowView("Lose"),
+        FlowRule.OnClick("ButtonClaimWin").ShowView("Loading"),
+        FlowRule.OnClick("ButtonClaimLose").ShowView("Loading"),
+        FlowRule.OnClick("ButtonQuestOk").HidePopup("Quest"),
+        FlowRule.OnClick("ButtonReviveWatch").HidePopup("Revive"),  // then "watch_for_revive"
+        FlowRule.OnClick("ButtonReviveGiveUp").HidePopup("Revive"), // then "give_up"
+        FlowRule.OnClick("ButtonNoRewardOk").HidePopup("NoReward"),
+        FlowRule.OnClick("ButtonResume").HidePopup("Pause"),
+        FlowRule.OnClick("ButtonPauseGiveUp").HidePopup("Pause"),   // then "give_up"
+    };
+
+    public sealed record Built(UiFlow Flow, Canvas Canvas, Joystick Joystick, Ingame Ingame);
+
+    public static Built Build()
+    {
+        var root = new SceneObject("UI");
+        var canvas = root.AddComponent<Canvas>(c => c.ReferenceSize = new Vector2(1280, 720));
+        root.AddComponent<RectTransform>(r => r.Fill());
+        var flow = root.AddComponent<UiFlow>(f =>
+        {
+            f.Graph = Graph();
+            f.StartView = "Boot";
+        });
+        root.AddComponent<GameEventMgr>();
+
+        BootView(root);
+        LoadingView(root);
+        MenuView(root);
+        var (ingame, joystick) = IngameView(root);
+        ResultView<Win>(root, "Win", "VICTORY!", Good, "ButtonClaimWin");
+        ResultView<Lose>(root, "Lose", "DEFEATED", Bad, "ButtonClaimLose");
+
+        QuestPopup(root);
+        ChoicePopup(root, "Revive", "REVIVE?", "Watch a video to come back with a new head.",
+            ("ButtonReviveWatch", "Watch", Good, "watch_for_revive"), ("ButtonReviveGiveUp", "Give up", Bad, "give_up"));
+        ChoicePopup(root, "NoReward", "NO VIDEO", "No video is available right now.",
+            ("ButtonNoRewardOk", "OK", Calm, null));
+        ChoicePopup(root, "Pause", "PAUSED", "Take a breath.",
+            ("ButtonResume", "Resume", Good, null), ("ButtonPauseGiveUp", "Give up", Bad, "give_up"));
+        return new Built(flow, canvas, joystick, ingame);
+    }
+
+    private static SceneObject ViewRoot(SceneObject ui, string name)
+    {
+        var v = Fill(ui, name);
+        v.AddComponent<View>();
+        return v;
+    }
+
+    private static void BootView(SceneObject ui)
+    {
+        var v = ViewRoot(ui, "Boot");
+        Image(v, new Color4(0.07f, 0.09f, 0.15f), raycast: false);
+        Text(v, "Title", "COIL ARENA", 72, Center, new Vector2(0, 60), new Vector2(900, 100), Accent);
+        Text(v, "Status", "Starting...", 28, Center, new Vector2(0, -40), new Vector2(600, 40));
+    }
+
+    private static void LoadingView(SceneObject ui)
+    {
+        var v = ViewRoot(ui, "Loading");
+        Image(v, new Color4(0.07f, 0.09f, 0.15f, 0.96f), raycast: false);
+        var icon = Rect(v, "Icon", Center, new Vector2(90, 90), new Vector2(0, 30));
+        Image(icon, Accent, "spinner", raycast: false);
+        Text(v, "Text", "LOADING", 34, Center, new Vector2(0, -60), new Vector2(600, 50));
+        v.AddComponent<Loading>(l => l.Icon = icon);
+    }
+
+    private static void MenuView(SceneObject ui)
+    {
+        var v = ViewRoot(ui, "Menu");
+        Text(v, "Title", "COIL ARENA", 84, Top, new Vector2(0, -110), new Vector2(1000, 110), Accent);
+        Text(v, "Subtitle", "Bite their tails. Grow your coil. Clear every zone.", 26, Top, new Vector2(0, -190), new Vector2(1000, 40));
+        Button(v, "ButtonPlay", "PLAY", Bottom, new Vector2(0, 200), new Vector2(320, 96), Good, "play");
+        var watch = Button(v, "ButtonWatchHead", "Watch: new head", Bottom, new Vector2(0, 90), new Vector2(320, 64), Calm, "watch_for_head");
+        v.AddComponent<Menu>(m => m.ButtonWatch = watch.SceneObject);
+    }
+
+    private static (Ingame, Joystick) IngameView(SceneObject ui)
+    {
+        var v = ViewRoot(ui, "Ingame");
+        var foodPanel = Rect(v, "FoodPanel", TopLeft, new Vector2(200, 64), new Vector2(24, -24), new Vector2(0, 1));
+        Image(foodPanel, Panel, "panel", raycast: false);
+        Image(Rect(foodPanel, "Apple", new Vector2(0, 0.5f), new Vector2(40, 40), new Vector2(36, 0)), new Color4(0.88f, 0.15f, 0.15f), "apple", raycast: false);
+        var food = Text(foodPanel, "TextFood", "0/2", 34, new Vector2(0, 0.5f), new Vector2(120, 0), new Vector2(120, 50), Color4.White, TextAlign.Left);
+
+        var questPanel = Rect(v, "QuestPanel", Top, new Vector2(560, 96), new Vector2(0, -24), new Vector2(0.5f, 1));
+        Image(questPanel, Panel, "panel", raycast: false);
+        var desc = Text(questPanel, "TextQuestDescription", "", 28, Top, new Vector2(0, -30), new Vector2(540, 40), Accent);
+        var count = Text(questPanel, "TextQuestCount", "", 30, Bottom, new Vector2(0, 26), new Vector2(200, 40));
+
+        // The joystick sits where the left thumb rests.
+        var jsRoot = Rect(v, "Joystick", BottomLeft, new Vector2(260, 260), new Vector2(170, 170));
+        var background = Rect(jsRoot, "Background", Center, new Vector2(220, 220), Vector2.Zero);
+        Image(background, new Color4(1, 1, 1, 0.18f), "circle");
+        var handle = Rect(background, "Handle", Center, new Vector2(96, 96), Vector2.Zero);
+        Image(handle, new Color4(1, 1, 1, 0.55f), "circle", raycast: false);
+        var joystick = jsRoot.AddComponent<FixedJoystick>(j =>
+        {
+            j.background = background.GetComponent<RectTransform>()!;
+            j.handle = handle.GetComponent<RectTransform>()!;
+        });
+        Image(jsRoot, new Color4(0, 0, 0, 0), raycast: true);
+
+        var hud = v.AddComponent<Ingame>(i =>
+        {
+            i.TextFood = food;
+            i.TextQuestDescription = desc;
+            i.TextQuestCount = count;
+        });
+        return (hud, joystick);
+    }
+
+    private static void ResultView<T>(SceneObject ui, string name, string title, Color4 color, string claimName) where T : ResultScreen, new()
+    {
+        var v = ViewRoot(ui, name);
+        Image(v, new Color4(0.05f, 0.06f, 0.1f, 0.75f), raycast: false);
+        Text(v, "Title", title, 90, Center, new Vector2(0, 170), new Vector2(1000, 120), color);
+        var coin = Text(v, "Coin", "+0", 48, Center, new Vector2(-140, 40), new Vector2(240, 60), Accent);
+        var coinWatch = Text(v, "CoinWatch", "+0", 48, Center, new Vector2(140, 40), new Vector2(240, 60), Accent);
+        var watch = Button(v, "ButtonWatch" + name, "Watch x2", Center, new Vector2(140, -50), new Vector2(240, 64), Calm);
+        var claim = Button(v, claimName, "Claim", Center, new Vector2(0, -170), new Vector2(300, 84), Good);
+        v.AddComponent<T>(r =>
+        {
+            r.Coin = coin;
+            r.CoinWatch = coinWatch;
+            r.ButtonWatch = watch;
+            r.ButtonClaim = claim;
+        });
+    }
+
+    private static Popup PopupRoot(SceneObject ui, string name, Vector2 size)
+    {
+        var shade = Fill(ui, name);
+        Image(shade, new Color4(0, 0, 0, 0.45f));
+        var panel = Rect(shade, "Panel", Center, size, Vector2.Zero);
+        Image(panel, Panel, "panel");
+        return shade.AddComponent<Popup>();
+    }
+
+    private static void QuestPopup(SceneObject ui)
+    {
+        var p = PopupRoot(ui, "Quest", new Vector2(560, 300));
+        var panel = p.Transform.GetChild(0).SceneObject;
+        Text(panel, "Title", "MISSION", 52, Top, new Vector2(0, -55), new Vector2(520, 60), Accent);
+        Text(panel, "Text", "", 32, Center, new Vector2(0, 10), new Vector2(520, 60));
+        Button(panel, "ButtonQuestOk", "OK", Bottom, new Vector2(0, 55), new Vector2(200, 70), Good);
+    }
+
+    private static void ChoicePopup(SceneObject ui, string name, string title, string text,
+        params (string Name, string Caption, Color4 Color, string? Event)[] buttons)
+    {
+        var p = PopupRoot(ui, name, new Vector2(600, 300));
+        var panel = p.Transform.GetChild(0).SceneObject;
+        Text(panel, "Title", title, 50, Top, new Vector2(0, -55), new Vector2(560, 60), Accent);
+        Text(panel, "Text", text, 26, Center, new Vector2(0, 10), new Vector2(560, 60));
+        float width = 220, gap = 30;
+        float total = buttons.Length * width + (buttons.Length - 1) * gap;
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var b = buttons[i];
+            float x = -total / 2 + width / 2 + i * (width + gap);
+            Button(panel, b.Name, b.Caption, Bottom, new Vector2(x, 55), new Vector2(width, 70), b.Color, b.Event);
+        }
+    }
+}
