@@ -23,14 +23,30 @@ public static class App
             return 0;
         }
         if (opts.Demo) return DemoRun.Run(opts);
-        var engine = new Engine(opts.Seed);
-        engine.Clock.FixedFrameTime = 1f / 60f;
-        engine.Scenes.Register("Main", _ => { });
-        engine.Scenes.Load("Main");
-        int frames = opts.Frames ?? 600;
-        for (int i = 0; i < frames; i++) engine.Step(1f / 60f);
-        engine.Quit();
-        Console.WriteLine($"{{\"matches\":0,\"wins\":0,\"losses\":0,\"quests_completed\":0,\"frames\":{frames},\"sim_seconds\":{engine.Clock.SimSeconds:0.###},\"wall_seconds\":0}}");
-        return 0;
+        try
+        {
+            if (opts.Headless) return HeadlessRun.Run(opts);
+            if (GameWindow.FindDisplay(Environment.GetEnvironmentVariable) == null)
+            {
+                Console.Error.WriteLine(GameWindow.NoDisplayMessage);
+                return 1;
+            }
+            return GameRun.Run(opts);
+        }
+        catch (OptionException e)
+        {
+            Console.Error.WriteLine($"coilarena: {e.Message}");
+            return 2;
+        }
+        catch (StoreLockedException e)
+        {
+            Console.Error.WriteLine($"coilarena: {e.Message}; close it first.");
+            return 3;
+        }
+        catch (StoreException e)
+        {
+            Console.Error.WriteLine($"coilarena: {e.Message}. The file was left as it is; move it away to start afresh.");
+            return 3;
+        }
     }
 }

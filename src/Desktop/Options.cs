@@ -1,10 +1,9 @@
 using System.Globalization;
+using CoilArena.Host;
 
 namespace CoilArena.Desktop;
 
 public sealed class OptionException(string message) : Exception(message);
-
-public enum AdsMode { Ready, None, Fail, Close }
 
 /// <summary>The command line. Every bad value names its option.</summary>
 public sealed class Options

@@ -58,6 +58,9 @@ public sealed class WindowedRun : IDisposable
     /// <summary>This frame's steering from keys and stick: x right, y forward, length at most 1.</summary>
     public Vector2 Steer => Input.Steer;
 
+    /// <summary>Runs one frame of the game in place of the bare engine step (advertisements, bot, then the engine).</summary>
+    public Action<float>? Stepper { get; set; }
+
     /// <summary>The folder F12 saves screenshots into (the data folder).</summary>
     public Func<string>? ScreenshotFolder { get; set; }
 
@@ -78,7 +81,8 @@ public sealed class WindowedRun : IDisposable
 
             float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
             long t0 = clock.ElapsedTicks;
-            mEngine.Step(dt);
+            if (Stepper != null) Stepper(dt);
+            else mEngine.Step(dt);
             long t1 = clock.ElapsedTicks;
 
             Raylib.BeginDrawing();

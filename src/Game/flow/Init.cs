@@ -29,7 +29,7 @@ public sealed class Init : Component
 
     // Written by service continuations on worker threads, read by the frame step: an atomic 32-bit value.
     private int mState;
-    private double mWaitedSeconds;
+    private readonly System.Diagnostics.Stopwatch mWaiting = new();
     private readonly Action mServicesInit;
     private readonly Action<bool> mFetchCompleted;
 
@@ -51,7 +51,9 @@ public sealed class Init : Component
         profile.InitSettings();
     }
 
-    protected override void OnFirstFrame() => SetState(STATE.NONE);
+    // The state starts at NONE. A readiness report may already have moved it on (the services answer on a
+    // worker thread as soon as their own first frame ran), so the first frame must not set it back.
+    protected override void OnFirstFrame() => mWaiting.Start();
 
     public void SetState(STATE state)
     {
@@ -68,8 +70,7 @@ public sealed class Init : Component
         switch (State)
         {
             case STATE.NONE:
-                mWaitedSeconds += Time.UnscaledDelta;
-                if (mWaitedSeconds >= ReadinessTimeout)
+                if (mWaiting.Elapsed.TotalSeconds >= ReadinessTimeout)
                 {
                     Log.Warning($"The services did not report readiness within {ReadinessTimeout:0} s; booting with the configuration at hand.");
                     // As after a failed fetch: the configuration is whatever the service holds.

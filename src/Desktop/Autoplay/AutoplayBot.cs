@@ -1,0 +1,145 @@
+using System.Numerics;
+using CoilArena.Host;
+
+namespace CoilArena.Desktop.Autoplay;
+
+/// <summary>
+/// Plays the game through pointer events only, as a person would: taps the buttons on screen, answers
+/// popups, closes finished advertisements, and steers by holding the on-screen joystick with one finger.
+/// Presses are held for a few frames, as a real tap is.
+/// </summary>
+public sealed class AutoplayBot
+{
+    private const int FingerId = 1;
+    private const int TapId = 2;
+
+    private readonly GameHost mHost;
+    private readonly BotBrain mBrain;
+    private Button? mTapping;
+    private int mTapFrames;
+    private bool mStickDown;
+    private float mPatience;
+
+    public AutoplayBot(GameHost host)
+    {
+        mHost = host;
+        mBrain = new BotBrain(new SeededRandom(host.Engine.Clock.FrameCount == 0 ? 17 : 18));
+    }
+
+    public string Goal => mBrain.Goal;
+
+    /// <summary>A person's reaction time before tapping a button that appeared.</summary>
+    public float TapDelay { get; set; } = 0.4f;
+
+    public void Update(float dt)
+    {
+        var ui = mHost.Engine.Ui;
+        if (mTapping != null)
+        {
+            // Let go after a few frames, over the same button: that is a click.
+            if (--mTapFrames <= 0)
+            {
+                ui.QueuePointer(PointerPhase.Release, mTapping.GetComponent<RectTransform>()!.ScreenRect.Center, TapId);
+                mTapping = null;
+            }
+            return;
+        }
+
+        var ad = mHost.Ads.Current;
+        if (ad != null)
+        {
+            ReleaseStick(ui);
+            if (ad.CanClose) ad.Close();
+            return;
+        }
+
+        var flow = mHost.Flow;
+        if (flow == null) return;
+        var button = ButtonToPress(flow);
+        if (button != null)
+        {
+            ReleaseStick(ui);
+            mPatience += dt;
+            if (mPatience < TapDelay) return;
+            mPatience = 0;
+            mTapping = button;
+            mTapFrames = 3;
+            ui.QueuePointer(PointerPhase.Press, button.GetComponent<RectTransform>()!.ScreenRect.Center, TapId);
+            return;
+        }
+        mPatience = 0;
+
+        if (flow.CurrentView?.Name == "Ingame") Steer(ui, dt);
+        else ReleaseStick(ui);
+    }
+
+    private static Button? ButtonToPress(UiFlow flow)
+    {
+        foreach (var (popup, buttonName) in sPopupAnswers)
+        {
+            var p = flow.FindPopup(popup);
+            if (p != null && p.IsShown && !p.IsAnimating) return Find(p.SceneObject, buttonName);
+        }
+        var view = flow.CurrentView;
+        if (view == null) return null;
+        return view.Name switch
+        {
+            "Menu" => Find(view.SceneObject, "ButtonPlay"),
+            "Win" => Find(view.SceneObject, "ButtonClaimWin"),
+            "Lose" => Find(view.SceneObject, "ButtonClaimLose"),
+            _ => null,
+        };
+    }
+
+    private static readonly (string Popup, string Button)[] sPopupAnswers =
+    {
+        ("Quest", "ButtonQuestOk"),
+        ("Revive", "ButtonReviveWatch"),
+        ("NoReward", "ButtonNoRewardOk"),
+        ("Pause", "ButtonResume"),
+    };
+
+    private static Button? Find(SceneObject root, string name)
+    {
+        var list = new List<Button>();
+        root.GetComponentsInChildren(list);
+        foreach (var b in list)
+            if (b.Name == name && b.SceneObject.ActiveInHierarchy && b.Interactable) return b;
+        return null;
+    }
+
+    private void Steer(UiSystem ui, float dt)
+    {
+        var match = mHost.Match;
+        if (match == null) return;
+        var joystick = match.Player.SceneObject.Engine.FindFirstComponent<Joystick>();
+        var background = joystick?.background;
+        if (joystick == null || background == null) return;
+        var map = GameMgr.Instance.CurrentMap;
+        var d = mBrain.Decide(mHost.Engine, match.Player, map, match.Collectibles, dt);
+        var rect = background.ScreenRect;
+        var centre = rect.Center;
+        if (d == Vector2.Zero)
+        {
+            ReleaseStick(ui);
+            return;
+        }
+        if (!mStickDown)
+        {
+            ui.QueuePointer(PointerPhase.Press, centre, FingerId);
+            mStickDown = true;
+        }
+        // Forward is up the screen; pixels grow downward.
+        float radius = rect.Width * 0.5f;
+        ui.QueuePointer(PointerPhase.Move, centre + new Vector2(d.X, -d.Y) * radius * 0.95f, FingerId);
+    }
+
+    private void ReleaseStick(UiSystem ui)
+    {
+        if (!mStickDown) return;
+        var match = mHost.Match;
+        var background = match?.Player.SceneObject.Engine.FindFirstComponent<Joystick>()?.background;
+        ui.QueuePointer(PointerPhase.Release, background?.ScreenRect.Center ?? Vector2.Zero, FingerId);
+        mStickDown = false;
+    }
+}

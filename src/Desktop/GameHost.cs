@@ -1,0 +1,147 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using CoilArena.Host;
+using Defines;
+
+namespace CoilArena.Desktop;
+
+/// <summary>
+/// The running game: the engine with every scene registered, the data folder's store, analytics and log,
+/// the remote-configuration source and the advertising simulator. Headless and windowed runs share it.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private readonly FileLogSink mLogFile;
+    private readonly StderrLogSink mStderr;
+    private readonly SqliteKeyValueStore mStore;
+    private readonly JsonlAnalyticsService mAnalytics;
+    private UiFlow? mWatchedFlow;
+    private readonly Action<GameEventMessage> mOnGameEvent;
+
+    public Engine Engine { get; }
+    public AdsSimulator Ads { get; }
+    public string DataDir { get; }
+    public int Matches { get; private set; }
+    public int Wins { get; private set; }
+    public int Losses { get; private set; }
+    public int QuestsCompleted { get; private set; }
+
+    private GameHost(Options o, string dataDir, SqliteKeyValueStore store, FileLogSink logFile, StderrLogSink stderr)
+    {
+        DataDir = dataDir;
+        mStore = store;
+        mLogFile = logFile;
+        mStderr = stderr;
+        mOnGameEvent = OnGameEvent;
+
+        ChannelBase.ClearAll();
+        Config.Remote = new RemoteGameConfig();
+        Engine = new Engine(o.Seed);
+        Engine.Store = store;
+        Engine.Ui.ScreenSize = new Vector2(o.Width, o.Height);
+        mAnalytics = new JsonlAnalyticsService(Path.Combine(dataDir, "analytics.jsonl"));
+        Ads = new AdsSimulator(o.Ads) { AutoClose = o.Headless || o.Autoplay };
+        var services = Engine.Services;
+        services.Analytics = mAnalytics;
+        services.Attribution = mAnalytics;
+        services.RemoteConfig = new RemoteConfigService(o.RemoteConfig);
+        services.Ads = Ads;
+        QuestMgr.OnCompleted.Subscribe((_, _) => QuestsCompleted++);
+        GameScenes.RegisterAll(Engine.Scenes);
+        Engine.Scenes.Load(GameScenes.SplashScene);
+    }
+
+    /// <summary>Opens the data folder and the store; a store another copy holds ends the start with a message.</summary>
+    public static GameHost Start(Options o)
+    {
+        string dir = DataFolder.Resolve(o.DataDir);
+        DataFolder.Prepare(dir);
+        var logFile = new FileLogSink(Path.Combine(dir, "game.log"));
+        var stderr = new StderrLogSink();
+        Log.AddSink(logFile);
+        Log.AddSink(stderr);
+        SqliteKeyValueStore store;
+        try
+        {
+            store = SqliteKeyValueStore.Open(Path.Combine(dir, SqliteKeyValueStore.FileName));
+        }
+        catch (StoreException)
+        {
+            Log.RemoveSink(logFile);
+            Log.RemoveSink(stderr);
+            logFile.Dispose();
+            throw;
+        }
+        Log.Info($"Coil Arena starting (seed {o.Seed}, data folder {dir}).");
+        return new GameHost(o, dir, store, logFile, stderr);
+    }
+
+    public MatchObjects.Built? Match => GameScenes.LastMain?.Match;
+    public UiFlow? Flow => Engine.Ui.Flow;
+
+    /// <summary>One frame: the advertising simulator's callbacks first (main thread), then the engine's frame.</summary>
+    public void Step(float dt)
+    {
+        Ads.Update(dt);
+        Engine.Step(dt);
+        WatchFlow();
+    }
+
+    private void WatchFlow()
+    {
+        var flow = Engine.Ui.Flow;
+        if (flow == mWatchedFlow) return;
+        mWatchedFlow?.RemoveListener(mOnGameEvent);
+        mWatchedFlow = flow;
+        flow?.AddListener(mOnGameEvent);
+    }
+
+    private void OnGameEvent(GameEventMessage m)
+    {
+        if (m.EventName == "win") { Wins++; Matches++; }
+        else if (m.EventName == "lose") { Losses++; Matches++; }
+    }
+
+    /// <summary>The end of a run, like closing the window: the application quits and the profile is written.</summary>
+    public void Quit() => Engine.Quit();
+
+    public string SummaryJson(long frames, double wallSeconds) => string.Create(CultureInfo.InvariantCulture,
+        $"{{\"matches\":{Matches},\"wins\":{Wins},\"losses\":{Losses},\"quests_completed\":{QuestsCompleted},\"frames\":{frames},\"sim_seconds\":{Engine.Clock.SimSeconds:0.###},\"wall_seconds\":{wallSeconds:0.###}}}");
+
+    public void Dispose()
+    {
+        mWatchedFlow?.RemoveListener(mOnGameEvent);
+        mStore.Dispose();
+        mAnalytics.Dispose();
+        Log.RemoveSink(mLogFile);
+        Log.RemoveSink(mStderr);
+        mLogFile.Dispose();
+    }
+}
+
+/// <summary>The headless run: fixed 1/60 s frames as fast as the machine goes, until a limit.</summary>
+public static class HeadlessRun
+{
+    public const float Frame = 1f / 60f;
+
+    public static int Run(Options o)
+    {
+        using var host = GameHost.Start(o);
+        host.Engine.Clock.FixedFrameTime = Frame;
+        var bot = o.Autoplay ? new Autoplay.AutoplayBot(host) : null;
+        int? matches = o.Matches ?? (o.Autoplay && o.Frames == null ? 1 : null);
+        long frameLimit = o.Frames ?? (matches == null ? 600 : long.MaxValue);
+        var wall = Stopwatch.StartNew();
+        long frames = 0;
+        while (frames < frameLimit && (matches == null || host.Matches < matches))
+        {
+            bot?.Update(Frame);
+            host.Step(Frame);
+            frames++;
+        }
+        host.Quit();
+        Console.WriteLine(host.SummaryJson(frames, wall.Elapsed.TotalSeconds));
+        return 0;
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using CoilArena.Desktop.Input;
+using CoilArena.Desktop.Rendering;
+using CoilArena.Host;
+
+namespace CoilArena.Desktop;
+
+/// <summary>The windowed game: the host's scenes drawn by the renderer, the UI over them, input into the UI.</summary>
+public static class GameRun
+{
+    public static int Run(Options o)
+    {
+        using var host = GameHost.Start(o);
+        using var window = new WindowedRun(host.Engine, o);
+        var ui = host.Engine.Ui;
+        var bot = o.Autoplay ? new Autoplay.AutoplayBot(host) : null;
+        var pointer = new UiPointerSink(host);
+        window.PointerSink = pointer;
+        window.UiPainter = new UiPainter(host);
+        window.ScreenshotFolder = () => host.DataDir;
+        window.CameraTarget = () => CameraFocus(host);
+        window.Escape = () => OpenPause(host);
+        var steer = new SteerThroughJoystick();
+        window.Stepper = dt =>
+        {
+            ui.ScreenSize = new Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+            FollowRig(host, window.Scene.Camera);
+            bot?.Update(dt);
+            if (bot == null) steer.Apply(host, window.Steer);
+            host.Step(dt);
+        };
+        return window.Run();
+    }
+
+    private static Vector3? CameraFocus(GameHost host)
+    {
+        var rig = host.Match?.Camera;
+        return rig?.Focus;
+    }
+
+    /// <summary>The camera rig's animated state sets how far and how steep the renderer's camera looks.</summary>
+    private static void FollowRig(GameHost host, FollowCamera camera)
+    {
+        var rig = host.Match?.Camera;
+        if (rig == null) return;
+        var offset = rig.Eye - rig.Focus;
+        float distance = offset.Length();
+        if (distance < 0.1f) return;
+        camera.Distance = distance;
+        camera.Pitch = MathF.Atan2(offset.Y, MathF.Sqrt(offset.X * offset.X + offset.Z * offset.Z)) * Rotation.Rad2Deg;
+        camera.FieldOfView = rig.FieldOfView;
+    }
+
+    /// <summary>Escape during a match opens the pause popup.</summary>
+    private static void OpenPause(GameHost host)
+    {
+        var flow = host.Flow;
+        if (flow == null || flow.CurrentView?.Name != "Ingame" || host.Ads.Current != null) return;
+        foreach (var name in new[] { "Quest", "Revive", "NoReward", "Pause" })
+            if (flow.FindPopup(name) is { IsShown: true }) return;
+        flow.ShowPopup("Pause");
+    }
+}
+
+/// <summary>Window pointer events into the UI; a finished advertisement's close button takes them first.</summary>
+public sealed class UiPointerSink(GameHost host) : IPointerSink
+{
+    public void OnPointer(Input.PointerPhase phase, float x, float y, int pointerId)
+    {
+        var ad = host.Ads.Current;
+        if (ad != null)
+        {
+            if (phase == Input.PointerPhase.Release && AdOverlayPainter.CloseButton(host.Engine.Ui.ScreenSize).Contains(new Vector2(x, y))) ad.Close();
+            return;
+        }
+        var p = phase switch
+        {
+            Input.PointerPhase.Press => Host.PointerPhase.Press,
+            Input.PointerPhase.Release => Host.PointerPhase.Release,
+            _ => Host.PointerPhase.Move,
+        };
+        host.Engine.Ui.QueuePointer(p, new Vector2(x, y), pointerId);
+    }
+}
+
+/// <summary>Keys and the gamepad stick move the on-screen joystick's handle, as a thumb would.</summary>
+public sealed class SteerThroughJoystick
+{
+    private const int KeyPointer = 7;
+    private bool mDown;
+
+    public void Apply(GameHost host, Vector2 steer)
+    {
+        var ui = host.Engine.Ui;
+        var joystick = host.Engine.FindFirstComponent<Joystick>();
+        var background = joystick?.background;
+        if (background == null || !joystick!.IsActiveAndEnabled)
+        {
+            mDown = false;
+            return;
+        }
+        var rect = background.ScreenRect;
+        if (steer == Vector2.Zero)
+        {
+            if (mDown) ui.QueuePointerTo(joystick.SceneObject, Host.PointerPhase.Release, rect.Center, KeyPointer);
+            mDown = false;
+            return;
+        }
+        if (!mDown) ui.QueuePointerTo(joystick.SceneObject, Host.PointerPhase.Press, rect.Center, KeyPointer);
+        mDown = true;
+        ui.QueuePointerTo(joystick.SceneObject, Host.PointerPhase.Move, rect.Center + new Vector2(steer.X, -steer.Y) * rect.Width * 0.5f, KeyPointer);
+    }
+}

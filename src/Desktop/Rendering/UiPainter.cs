@@ -1,0 +1,124 @@
+using System.Numerics;
+using CoilArena.Host;
+
+namespace CoilArena.Desktop.Rendering;
+
+/// <summary>
+/// Draws the host's user interface: images as rounded panels, circles and icons by their sprite name,
+/// labels as text fitted to their rectangles; popups pop with their transform's scale.
+/// </summary>
+public sealed class UiPainter(GameHost host) : IUiPainter
+{
+    private readonly List<RectTransform> mDrawList = new();
+
+    public void Paint(Painter2D p, int screenWidth, int screenHeight)
+    {
+        var ui = host.Engine.Ui;
+        mDrawList.Clear();
+        ui.CollectDrawList(mDrawList);
+        foreach (var r in mDrawList)
+        {
+            var o = r.SceneObject;
+            float scale = r.Transform.LossyScale.X;
+            if (scale <= 0.01f) continue;
+            var rect = r.ScreenRect;
+            var c = rect.Center;
+            float w = rect.Width * scale, h = rect.Height * scale;
+            float x = c.X - w / 2, y = c.Y - h / 2;
+            float unit = r.Canvas?.ScaleFactor ?? 1f;
+            var image = o.GetComponent<Image>();
+            if (image != null) DrawImage(p, image, o, x, y, w, h);
+            var label = o.GetComponent<Label>();
+            if (label != null && label.Text.Length > 0) DrawLabel(p, label, x, y, w, h, label.FontSize * unit * scale);
+        }
+        mDrawList.Clear();
+        AdOverlayPainter.Paint(p, host.Ads.Current, screenWidth, screenHeight);
+    }
+
+    private static void DrawImage(Painter2D p, Image image, SceneObject o, float x, float y, float w, float h)
+    {
+        var color = image.Color;
+        if (color.A <= 0.001f) return;
+        var button = o.GetComponent<Button>();
+        if (button != null && button.IsPressed) color = Color4.Lerp(color, Color4.Black, 0.25f);
+        switch (image.Sprite)
+        {
+            case "circle":
+                p.Circle(x + w / 2, y + h / 2, MathF.Min(w, h) / 2, color);
+                break;
+            case "button":
+                p.RoundedRect(x, y + h * 0.08f, w, h, 0.45f, Color4.Lerp(color, Color4.Black, 0.45f));
+                p.RoundedRect(x, y, w, h * 0.94f, 0.45f, color);
+                break;
+            case "panel":
+                p.RoundedRect(x, y, w, h, 0.18f, color);
+                p.RoundedRectOutline(x, y, w, h, 0.18f, 2f, new Color4(1, 1, 1, 0.12f));
+                break;
+            case "spinner":
+            {
+                float angle = -o.Transform.LocalEulerAngles.Z;
+                float r = MathF.Min(w, h) / 2;
+                p.Arc(x + w / 2, y + h / 2, r * 0.7f, r, angle, angle + 270f, color);
+                break;
+            }
+            case "apple":
+            {
+                float r = MathF.Min(w, h) / 2;
+                p.Circle(x + w / 2, y + h / 2 + r * 0.1f, r * 0.85f, color);
+                p.Ellipse(x + w / 2 + r * 0.3f, y + h / 2 - r * 0.75f, r * 0.35f, r * 0.16f, new Color4(0.3f, 0.75f, 0.25f));
+                break;
+            }
+            default:
+                p.Rect(x, y, w, h, color);
+                break;
+        }
+    }
+
+    private static void DrawLabel(Painter2D p, Label label, float x, float y, float w, float h, float size)
+    {
+        // Shrink long texts to their box rather than overflow it.
+        var measured = p.MeasureText(label.Text, size);
+        if (measured.X > w && measured.X > 0) size *= w / measured.X;
+        var align = label.Alignment switch
+        {
+            Host.TextAlign.Left => TextAlign.Left,
+            Host.TextAlign.Right => TextAlign.Right,
+            _ => TextAlign.Centre,
+        };
+        float tx = align == TextAlign.Left ? x : align == TextAlign.Right ? x + w : x + w / 2;
+        p.TextShadowed(label.Text, tx, y + h / 2, size, label.Color, align);
+    }
+}
+
+/// <summary>The advertising simulator's full-screen overlay: a fake advertisement, a countdown and a close button.</summary>
+public static class AdOverlayPainter
+{
+    public static PixelRect CloseButton(Vector2 screen) =>
+        new(screen.X - 70 * Scale(screen), 20 * Scale(screen), 50 * Scale(screen), 50 * Scale(screen));
+
+    private static float Scale(Vector2 screen) => MathF.Max(0.5f, screen.Y / 720f);
+
+    public static void Paint(Painter2D p, AdOverlay? ad, int width, int height)
+    {
+        if (ad == null) return;
+        var screen = new Vector2(width, height);
+        float s = Scale(screen);
+        p.Rect(0, 0, width, height, new Color4(0.05f, 0.05f, 0.08f, 0.97f));
+        string title = ad.Kind == AdKind.Interstitial ? "ADVERTISEMENT" : "REWARDED VIDEO";
+        p.TextCentred(title, width / 2f, height * 0.38f, 56 * s, new Color4(1f, 0.8f, 0.2f));
+        p.TextCentred("Coil Arena Deluxe - now with twice the coils!", width / 2f, height * 0.5f, 28 * s, Color4.White);
+        float progress = ad.Duration <= 0 ? 1 : 1 - ad.SecondsLeft / ad.Duration;
+        p.RoundedRect(width * 0.3f, height * 0.62f, width * 0.4f, 14 * s, 0.5f, new Color4(1, 1, 1, 0.15f));
+        p.RoundedRect(width * 0.3f, height * 0.62f, width * 0.4f * progress, 14 * s, 0.5f, new Color4(0.3f, 0.8f, 0.4f));
+        var close = CloseButton(screen);
+        if (ad.CanClose)
+        {
+            p.Circle(close.Center.X, close.Center.Y, close.Width / 2, new Color4(1, 1, 1, 0.9f));
+            p.TextCentred("X", close.Center.X, close.Center.Y, 30 * s, new Color4(0.1f, 0.1f, 0.1f));
+        }
+        else
+        {
+            p.TextCentred(MathF.Ceiling(ad.SecondsLeft).ToString(System.Globalization.CultureInfo.InvariantCulture), close.Center.X, close.Center.Y, 30 * s, Color4.White);
+        }
+    }
+}
