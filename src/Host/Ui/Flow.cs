@@ -20,8 +20,8 @@ public sealed class Popup : Component
 {
     private float mAnimTime = -1f;
 
-    /// <summary>The labels that <see cref="SetLabels"/> fills, in order. Left empty, it is filled on creation with the
-    /// popup's labels in depth-first order, leaving out those on buttons.</summary>
+    /// <summary>The labels that <see cref="SetLabels"/> fills, in order. Left empty, the first <see cref="SetLabels"/> fills
+    /// it with the popup's labels in depth-first order, leaving out those on buttons.</summary>
     public List<Label> Labels { get; } = new();
 
     public float ShowSeconds { get; set; } = 0.25f;
@@ -34,6 +34,7 @@ public sealed class Popup : Component
     public void SetLabels(params string[] texts)
     {
         ArgumentNullException.ThrowIfNull(texts);
+        if (Labels.Count == 0) CollectLabels(Transform, Labels);
         if (texts.Length > Labels.Count)
             throw new ArgumentException($"Popup '{Name}' has {Labels.Count} labels, got {texts.Length} texts.", nameof(texts));
         for (int i = 0; i < texts.Length; i++) Labels[i].Text = texts[i] ?? "";
@@ -73,15 +74,10 @@ public sealed class Popup : Component
         SceneObject.SetActive(false);
     }
 
-    protected internal override void OnCreate()
-    {
-        if (Labels.Count == 0) CollectLabels(Transform, Labels);
-    }
-
     protected internal override void OnFrame()
     {
         if (mAnimTime < 0f) return;
-        mAnimTime += Time.UnscaledDelta;
+        mAnimTime += SceneObject.Engine.Clock.UnscaledDelta;
         if (mAnimTime >= ShowSeconds)
         {
             mAnimTime = -1f;
