@@ -20,13 +20,13 @@ public static class GameRun
         window.ScreenshotFolder = () => host.DataDir;
         window.CameraTarget = () => CameraFocus(host);
         window.Escape = () => OpenPause(host);
-        var steer = new SteerThroughJoystick();
+        var steer = new KeyboardSteer(host.Engine);
         window.Stepper = dt =>
         {
             ui.ScreenSize = new Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
             FollowRig(host, window.Scene.Camera);
             bot?.Update(dt);
-            if (bot == null) steer.Apply(host, window.Steer);
+            if (bot == null) steer.Steer(window.Steer);
             host.Step(dt);
         };
         return window.Run();
@@ -83,31 +83,3 @@ public sealed class UiPointerSink(GameHost host) : IPointerSink
     }
 }
 
-/// <summary>Keys and the gamepad stick move the on-screen joystick's handle, as a thumb would.</summary>
-public sealed class SteerThroughJoystick
-{
-    private const int KeyPointer = 7;
-    private bool mDown;
-
-    public void Apply(GameHost host, Vector2 steer)
-    {
-        var ui = host.Engine.Ui;
-        var joystick = host.Engine.FindFirstComponent<Joystick>();
-        var background = joystick?.background;
-        if (background == null || !joystick!.IsActiveAndEnabled)
-        {
-            mDown = false;
-            return;
-        }
-        var rect = background.ScreenRect;
-        if (steer == Vector2.Zero)
-        {
-            if (mDown) ui.QueuePointerTo(joystick.SceneObject, Host.PointerPhase.Release, rect.Center, KeyPointer);
-            mDown = false;
-            return;
-        }
-        if (!mDown) ui.QueuePointerTo(joystick.SceneObject, Host.PointerPhase.Press, rect.Center, KeyPointer);
-        mDown = true;
-        ui.QueuePointerTo(joystick.SceneObject, Host.PointerPhase.Move, rect.Center + new Vector2(steer.X, -steer.Y) * rect.Width * 0.5f, KeyPointer);
-    }
-}

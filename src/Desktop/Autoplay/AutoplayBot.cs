@@ -113,12 +113,9 @@ public sealed class AutoplayBot
         var match = mHost.Match;
         if (match == null) return;
         var joystick = match.Player.SceneObject.Engine.FindFirstComponent<Joystick>();
-        var background = joystick?.background;
-        if (joystick == null || background == null) return;
+        if (joystick == null || !joystick.TryGetScreenGeometry(out var centre, out var radiusPixels)) return;
         var map = GameMgr.Instance.CurrentMap;
         var d = mBrain.Decide(mHost.Engine, match.Player, map, match.Collectibles, dt);
-        var rect = background.ScreenRect;
-        var centre = rect.Center;
         if (d == Vector2.Zero)
         {
             ReleaseStick(ui);
@@ -130,16 +127,16 @@ public sealed class AutoplayBot
             mStickDown = true;
         }
         // Forward is up the screen; pixels grow downward.
-        float radius = rect.Width * 0.5f;
+        float radius = radiusPixels.X;
         ui.QueuePointer(PointerPhase.Move, centre + new Vector2(d.X, -d.Y) * radius * 0.95f, FingerId);
     }
 
     private void ReleaseStick(UiSystem ui)
     {
         if (!mStickDown) return;
-        var match = mHost.Match;
-        var background = match?.Player.SceneObject.Engine.FindFirstComponent<Joystick>()?.background;
-        ui.QueuePointer(PointerPhase.Release, background?.ScreenRect.Center ?? Vector2.Zero, FingerId);
+        var centre = Vector2.Zero;
+        mHost.Engine.FindFirstComponent<Joystick>()?.TryGetScreenGeometry(out centre, out _);
+        ui.QueuePointer(PointerPhase.Release, centre, FingerId);
         mStickDown = false;
     }
 }

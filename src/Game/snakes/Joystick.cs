@@ -128,7 +128,7 @@ public class Joystick : Component, IPointerPressHandler, IPointerDragHandler, IP
     }
 
     /// <summary>The background's centre and radius in screen pixels, once the stick is set up; for synthetic pointers.</summary>
-    internal bool TryGetScreenGeometry(out Vector2 centre, out Vector2 radiusPixels)
+    public bool TryGetScreenGeometry(out Vector2 centre, out Vector2 radiusPixels)
     {
         if (canvas == null || background == null || !IsSetUp)
         {

@@ -56,7 +56,7 @@ public sealed class MatchHarness
 
     public void Run(float seconds) => Step((int)MathF.Round(seconds / Frame));
 
-    public void Steer(float horizontal, float vertical) => Joystick.OnData.Raise(horizontal, vertical);
+    public void Steer(float horizontal, float vertical) => CoilArena.Joystick.OnData.Raise(horizontal, vertical);
 
     public Vector3 HeadPosition => Player.GetHeadPosition();
 
