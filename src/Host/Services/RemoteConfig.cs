@@ -1,0 +1,273 @@
+using System.Globalization;
+using System.Net;
+using System.Text.Json;
+
+namespace CoilArena.Host;
+
+/// <summary>Whether the analytics and remote-configuration services can be used, or why not.</summary>
+public enum DependencyStatus { Available = 0, Missing = 1, Disabled = 2, Invalid = 3, UpdateRequired = 4 }
+
+public enum FetchStatus { NotFetched = 0, Success = 1, Failure = 2, Pending = 3 }
+
+public enum FetchFailureReason { None = 0, Throttled = 1, Error = 2 }
+
+/// <summary>What the last fetch did. <see cref="ThrottledEndTime"/> (UTC) matters only for <see cref="FetchFailureReason.Throttled"/>.</summary>
+public readonly record struct FetchInfo(FetchStatus LastFetchStatus, FetchFailureReason LastFetchFailureReason, DateTime ThrottledEndTime);
+
+/// <summary>The fault of a failed fetch task; the details are in <see cref="IRemoteConfigService.Info"/> and the log.</summary>
+public sealed class RemoteConfigFetchException : Exception
+{
+    public RemoteConfigFetchException(string message) : base(message) { }
+}
+
+/// <summary>
+/// Remote values by key, with registered defaults. All tasks complete on worker threads; a failed fetch faults its task.
+/// </summary>
+public interface IRemoteConfigService
+{
+    Task<DependencyStatus> CheckDependenciesAsync();
+
+    /// <summary>Replaces the defaults. Values are kept as texts (numbers in invariant form).</summary>
+    Task SetDefaultsAsync(IDictionary<string, object> defaults);
+
+    /// <summary>Fetches the remote values unless a successful fetch is younger than <paramref name="cacheExpiration"/>.</summary>
+    Task FetchAsync(TimeSpan cacheExpiration);
+
+    /// <summary>Makes the last fetched values the active ones; false when there was nothing new.</summary>
+    Task<bool> ActivateAsync();
+
+    /// <summary>The activated value of the key, else its default, else the empty text.</summary>
+    string GetString(string key);
+
+    FetchInfo Info { get; }
+}
+
+/// <summary>
+/// Remote configuration read from a source given on the command line: an http or https URL, a file: URL or a local
+/// file path, holding a JSON object of string values such as <c>{"GameConfig":"{...}"}</c>. No source means offline:
+/// every fetch fails with reason Error. Other URL schemes fail with a warning. Bodies are limited to
+/// <see cref="MaxBodyBytes"/> and requests to <see cref="Timeout"/>; a body that is not such an object fails the fetch.
+/// An HTTP 429 answer throttles further fetches until its Retry-After time (60 s without one).
+/// </summary>
+public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
+{
+    public const int MaxBodyBytes = 64 * 1024;
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan sDefaultThrottle = TimeSpan.FromSeconds(60);
+
+    private readonly object mLock = new();
+    private readonly Lazy<HttpClient> mHttp;
+    private Dictionary<string, string> mDefaults = new(StringComparer.Ordinal);
+    private Dictionary<string, string>? mActivated;
+    private Dictionary<string, string>? mFetched;
+    private bool mFetchedIsNew;
+    private DateTime mLastSuccessUtc = DateTime.MinValue;
+    private FetchInfo mInfo = new(FetchStatus.NotFetched, FetchFailureReason.None, DateTime.MinValue);
+
+    public RemoteConfigService(string? source, TimeSpan? timeout = null)
+    {
+        Source = string.IsNullOrWhiteSpace(source) ? null : source.Trim();
+        Timeout = timeout ?? DefaultTimeout;
+        if (Timeout <= TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(timeout), "The fetch timeout must be positive.");
+        mHttp = new Lazy<HttpClient>(() => new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = true, MaxAutomaticRedirections = 3 })
+        {
+            Timeout = System.Threading.Timeout.InfiniteTimeSpan,   // the fetch's own token limits the whole exchange
+            MaxResponseContentBufferSize = MaxBodyBytes,
+        });
+    }
+
+    public string? Source { get; }
+    public TimeSpan Timeout { get; }
+
+    public FetchInfo Info
+    {
+        get { lock (mLock) return mInfo; }
+    }
+
+    public Task<DependencyStatus> CheckDependenciesAsync() => Task.Run(() => DependencyStatus.Available);
+
+    public Task SetDefaultsAsync(IDictionary<string, object> defaults)
+    {
+        ArgumentNullException.ThrowIfNull(defaults);
+        var copy = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (key, value) in defaults)
+            copy[key] = value switch
+            {
+                null => "",
+                string s => s,
+                bool b => b ? "true" : "false",
+                IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+                _ => value.ToString() ?? "",
+            };
+        return Task.Run(() => { lock (mLock) mDefaults = copy; });
+    }
+
+    public Task FetchAsync(TimeSpan cacheExpiration) => Task.Run(() => FetchCore(cacheExpiration));
+
+    public Task<bool> ActivateAsync() => Task.Run(() =>
+    {
+        lock (mLock)
+        {
+            if (!mFetchedIsNew || mFetched == null) return false;
+            mActivated = mFetched;
+            mFetchedIsNew = false;
+            return true;
+        }
+    });
+
+    public string GetString(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (mLock)
+        {
+            if (mActivated != null && mActivated.TryGetValue(key, out var v)) return v;
+            return mDefaults.TryGetValue(key, out var d) ? d : "";
+        }
+    }
+
+    public void Dispose()
+    {
+        if (mHttp.IsValueCreated) mHttp.Value.Dispose();
+    }
+
+    private async Task FetchCore(TimeSpan cacheExpiration)
+    {
+        var now = DateTime.UtcNow;
+        lock (mLock)
+        {
+            if (mInfo.LastFetchFailureReason == FetchFailureReason.Throttled && now < mInfo.ThrottledEndTime)
+            {
+                mInfo = mInfo with { LastFetchStatus = FetchStatus.Failure };
+                throw new RemoteConfigFetchException("Remote configuration fetches are throttled.");
+            }
+            if (cacheExpiration > TimeSpan.Zero && mFetched != null && now - mLastSuccessUtc < cacheExpiration)
+            {
+                mInfo = new FetchInfo(FetchStatus.Success, FetchFailureReason.None, DateTime.MinValue);
+                return;
+            }
+            mInfo = new FetchInfo(FetchStatus.Pending, FetchFailureReason.None, DateTime.MinValue);
+        }
+
+        var outcome = await Load().ConfigureAwait(false);
+        lock (mLock)
+        {
+            if (outcome.Values != null)
+            {
+                mFetched = outcome.Values;
+                mFetchedIsNew = true;
+                mLastSuccessUtc = DateTime.UtcNow;
+                mInfo = new FetchInfo(FetchStatus.Success, FetchFailureReason.None, DateTime.MinValue);
+                return;
+            }
+            mInfo = new FetchInfo(FetchStatus.Failure, outcome.Reason, outcome.ThrottledUntil);
+        }
+        if (outcome.Offline) Log.Info(outcome.Message);
+        else Log.Warning(outcome.Message);
+        throw new RemoteConfigFetchException(outcome.Message);
+    }
+
+    private readonly record struct Outcome(
+        Dictionary<string, string>? Values, FetchFailureReason Reason, DateTime ThrottledUntil, string Message, bool Offline);
+
+    private static Outcome Fail(string message) => new(null, FetchFailureReason.Error, DateTime.MinValue, message, false);
+
+    private async Task<Outcome> Load()
+    {
+        if (Source == null)
+            return new Outcome(null, FetchFailureReason.Error, DateTime.MinValue, "Remote configuration: no source set, working offline.", true);
+
+        string? path = null;
+        Uri? url = null;
+        if (Uri.TryCreate(Source, UriKind.Absolute, out var uri))
+        {
+            if (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) url = uri;
+            else if (uri.IsFile) path = uri.LocalPath;
+            else return Fail($"Remote configuration: unsupported source scheme '{uri.Scheme}'; use http, https or a file.");
+        }
+        else
+        {
+            path = Path.GetFullPath(Source);
+        }
+
+        try
+        {
+            using var cts = new CancellationTokenSource(Timeout);
+            byte[]? body;
+            if (url != null)
+            {
+                var (bytes, failure) = await GetHttp(url, cts.Token).ConfigureAwait(false);
+                if (failure is { } f) return f;
+                body = bytes!;
+            }
+            else
+            {
+                var info = new FileInfo(path!);
+                if (!info.Exists) return Fail($"Remote configuration: file '{path}' not found.");
+                if (info.Length > MaxBodyBytes) return Fail($"Remote configuration: '{path}' is larger than {MaxBodyBytes} bytes.");
+                body = await File.ReadAllBytesAsync(path!, cts.Token).ConfigureAwait(false);
+                if (body.Length > MaxBodyBytes) return Fail($"Remote configuration: '{path}' is larger than {MaxBodyBytes} bytes.");
+            }
+            return Parse(body);
+        }
+        catch (OperationCanceledException)
+        {
+            return Fail($"Remote configuration: no answer from '{Source}' within {Timeout.TotalSeconds:0.###} s.");
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or UnauthorizedAccessException)
+        {
+            return Fail($"Remote configuration: could not read '{Source}': {e.Message}");
+        }
+    }
+
+    private async Task<(byte[]? Body, Outcome? Failure)> GetHttp(Uri url, CancellationToken token)
+    {
+        using var response = await mHttp.Value.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+        if (response.StatusCode == HttpStatusCode.TooManyRequests)
+        {
+            var until = DateTime.UtcNow + sDefaultThrottle;
+            var retry = response.Headers.RetryAfter;
+            if (retry?.Delta is TimeSpan d) until = DateTime.UtcNow + d;
+            else if (retry?.Date is DateTimeOffset at) until = at.UtcDateTime;
+            return (null, new Outcome(null, FetchFailureReason.Throttled, until, $"Remote configuration: '{url}' throttles fetches.", false));
+        }
+        if (!response.IsSuccessStatusCode)
+            return (null, Fail($"Remote configuration: '{url}' answered {(int)response.StatusCode} {response.ReasonPhrase}."));
+        if (response.Content.Headers.ContentLength > MaxBodyBytes)
+            return (null, Fail($"Remote configuration: the answer of '{url}' is larger than {MaxBodyBytes} bytes."));
+
+        await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        var buffer = new byte[MaxBodyBytes + 1];
+        int total = 0;
+        while (total < buffer.Length)
+        {
+            int n = await stream.ReadAsync(buffer.AsMemory(total), token).ConfigureAwait(false);
+            if (n == 0) break;
+            total += n;
+        }
+        if (total > MaxBodyBytes)
+            return (null, Fail($"Remote configuration: the answer of '{url}' is larger than {MaxBodyBytes} bytes."));
+        return (buffer.AsSpan(0, total).ToArray(), null);
+    }
+
+    private Outcome Parse(byte[] body)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(body, new JsonDocumentOptions { MaxDepth = 4 });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                return Fail($"Remote configuration: '{Source}' does not hold a JSON object.");
+            var values = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.String)
+                    return Fail($"Remote configuration: the value of '{p.Name}' in '{Source}' is not a text.");
+                values[p.Name] = p.Value.GetString()!;
+            }
+            return new Outcome(values, FetchFailureReason.None, DateTime.MinValue, "", false);
+        }
+        catch (JsonException e)
+        {
+            return Fail($"Remote configuration: '{Source}' is not valid JSON: {e.Message}");
+        }
+    }
+}
