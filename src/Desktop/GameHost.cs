@@ -15,7 +15,6 @@ public sealed class GameHost : IDisposable
     private readonly FileLogSink mLogFile;
     private readonly StderrLogSink mStderr;
     private readonly SqliteKeyValueStore mStore;
-    private readonly JsonlAnalyticsService mAnalytics;
     private UiFlow? mWatchedFlow;
     private readonly Action<GameEventMessage> mOnGameEvent;
 
@@ -40,11 +39,9 @@ public sealed class GameHost : IDisposable
         Engine = new Engine(o.Seed);
         Engine.Store = store;
         Engine.Ui.ScreenSize = new Vector2(o.Width, o.Height);
-        mAnalytics = new JsonlAnalyticsService(Path.Combine(dataDir, "analytics.jsonl"));
-        Ads = new AdsSimulator(o.Ads) { AutoClose = o.Headless || o.Autoplay };
         var services = Engine.Services;
-        services.Analytics = mAnalytics;
-        services.Attribution = mAnalytics;
+        services.UseEventFile(Path.Combine(dataDir, "analytics.jsonl"));
+        Ads = new AdsSimulator(o.Ads) { AutoClose = o.Headless || o.Autoplay };
         services.RemoteConfig = new RemoteConfigService(o.RemoteConfig);
         services.Ads = Ads;
         QuestMgr.OnCompleted.Subscribe((_, _) => QuestsCompleted++);
@@ -80,10 +77,9 @@ public sealed class GameHost : IDisposable
     public MatchObjects.Built? Match => GameScenes.LastMain?.Match;
     public UiFlow? Flow => Engine.Ui.Flow;
 
-    /// <summary>One frame: the advertising simulator's callbacks first (main thread), then the engine's frame.</summary>
+    /// <summary>One frame of the engine (which lets the advertising simulator deliver its callbacks first).</summary>
     public void Step(float dt)
     {
-        Ads.Update(dt);
         Engine.Step(dt);
         WatchFlow();
     }
@@ -113,7 +109,7 @@ public sealed class GameHost : IDisposable
     {
         mWatchedFlow?.RemoveListener(mOnGameEvent);
         mStore.Dispose();
-        mAnalytics.Dispose();
+        Engine.Services.Dispose();
         Log.RemoveSink(mLogFile);
         Log.RemoveSink(mStderr);
         mLogFile.Dispose();

@@ -32,7 +32,7 @@ public sealed class UiPainter(GameHost host) : IUiPainter
             if (label != null && label.Text.Length > 0) DrawLabel(p, label, x, y, w, h, label.FontSize * unit * scale);
         }
         mDrawList.Clear();
-        AdOverlayPainter.Paint(p, host.Ads.Current, screenWidth, screenHeight);
+        AdOverlayPainter.Paint(p, host.Ads.Current, host.Ads.AdSeconds, screenWidth, screenHeight);
     }
 
     private static void DrawImage(Painter2D p, Image image, SceneObject o, float x, float y, float w, float h)
@@ -98,7 +98,7 @@ public static class AdOverlayPainter
 
     private static float Scale(Vector2 screen) => MathF.Max(0.5f, screen.Y / 720f);
 
-    public static void Paint(Painter2D p, AdOverlay? ad, int width, int height)
+    public static void Paint(Painter2D p, AdOverlay? ad, float duration, int width, int height)
     {
         if (ad == null) return;
         var screen = new Vector2(width, height);
@@ -107,7 +107,7 @@ public static class AdOverlayPainter
         string title = ad.Kind == AdKind.Interstitial ? "ADVERTISEMENT" : "REWARDED VIDEO";
         p.TextCentred(title, width / 2f, height * 0.38f, 56 * s, new Color4(1f, 0.8f, 0.2f));
         p.TextCentred("Coil Arena Deluxe - now with twice the coils!", width / 2f, height * 0.5f, 28 * s, Color4.White);
-        float progress = ad.Duration <= 0 ? 1 : 1 - ad.SecondsLeft / ad.Duration;
+        float progress = duration <= 0 ? 1 : 1 - ad.SecondsLeft / duration;
         p.RoundedRect(width * 0.3f, height * 0.62f, width * 0.4f, 14 * s, 0.5f, new Color4(1, 1, 1, 0.15f));
         p.RoundedRect(width * 0.3f, height * 0.62f, width * 0.4f * progress, 14 * s, 0.5f, new Color4(0.3f, 0.8f, 0.4f));
         var close = CloseButton(screen);

@@ -119,11 +119,11 @@ public sealed class AdsMgr : Singleton<AdsMgr>
         OnFullScreenWatched.Raise();
     }
 
-    private void InterstitialAdLoadFailedEvent(string error) => Log("FullAds_Load_Failed", ("error", error));
+    private void InterstitialAdLoadFailedEvent(AdError error) => Log("FullAds_Load_Failed", ("error", error.Description));
 
-    private void InterstitialAdShowFailedEvent(string error)
+    private void InterstitialAdShowFailedEvent(AdError error)
     {
-        Log("FullAds_Show_Failed", ("error", error));
+        Log("FullAds_Show_Failed", ("error", error.Description));
         OnFullScreenFailed.Raise();
     }
 
@@ -136,9 +136,9 @@ public sealed class AdsMgr : Singleton<AdsMgr>
         OnRewardVideoWatched.Raise(mRewardType);
     }
 
-    private void RewardedVideoAdShowFailedEvent(string error)
+    private void RewardedVideoAdShowFailedEvent(AdError error)
     {
-        Log("Rewarded_vid_Show_Failed", ("type", RewardTypeToString()), ("error", error));
+        Log("Rewarded_vid_Show_Failed", ("type", RewardTypeToString()), ("error", error.Description));
         OnRewardVideoFailed.Raise(mRewardType);
     }
 

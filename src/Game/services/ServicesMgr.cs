@@ -27,7 +27,7 @@ public sealed class ServicesMgr : Singleton<ServicesMgr>
         var check = Services.RemoteConfig.CheckDependenciesAsync();
         check.ContinueWith(t =>
         {
-            var status = t.IsCompletedSuccessfully ? t.Result : DependencyStatus.UnavailableOther;
+            var status = t.IsCompletedSuccessfully ? t.Result : DependencyStatus.Missing;
             if (status == DependencyStatus.Available) InitializeServices();
             else Log.Error(string.Format(CultureInfo.InvariantCulture, "Could not resolve all Marvisto dependencies: {0}", status));
         }, TaskScheduler.Default);
@@ -87,11 +87,11 @@ public sealed class ServicesMgr : Singleton<ServicesMgr>
                 string k = ValidateEventName(key);
                 list.Add(value switch
                 {
-                    long l => AnalyticsParameter.Int(k, l),
-                    float f => AnalyticsParameter.Double(k, f),
-                    double d => AnalyticsParameter.Double(k, d),
+                    long l => AnalyticsParameter.FromInt(k, l),
+                    float f => AnalyticsParameter.FromDouble(k, f),
+                    double d => AnalyticsParameter.FromDouble(k, d),
                     // Everything else, 32-bit integers included, travels as its text form.
-                    _ => AnalyticsParameter.Text(k, Convert.ToString(value, CultureInfo.InvariantCulture) ?? ""),
+                    _ => AnalyticsParameter.FromText(k, Convert.ToString(value, CultureInfo.InvariantCulture) ?? ""),
                 });
             }
         }

@@ -74,7 +74,7 @@ public sealed class Engine
     public void MakeCurrent() => sCurrent = this;
 
     /// <summary>
-    /// One frame, in this order: actions posted from other threads → pointer events → physics steps due (trigger entry, then stay) →
+    /// One frame, in this order: actions posted from other threads → service callbacks (advertising) → pointer events → physics steps due (trigger entry, then stay) →
     /// first-frame steps, then frame steps of the components → routines → tweens → navigation agents →
     /// destruction of the objects marked for it → scene loads and unloads due. Rendering follows, outside.
     /// </summary>
@@ -84,6 +84,7 @@ public sealed class Engine
         Clock.BeginFrame(unscaledDelta);
         float dt = Clock.Delta;
         RunPosted();
+        Services.Update(Clock.UnscaledDelta);
         Ui.DispatchPointerEvents();
         Physics.Simulate(dt);
         RunFirstFrames();

@@ -1,55 +1,53 @@
 namespace CoilArena.Host;
 
+/// <summary>How the built-in advertising simulator behaves.</summary>
 public enum AdsMode
 {
-    /// <summary>Every advertisement available and watched to the end.</summary>
-    Ready,
-    /// <summary>Nothing available.</summary>
-    None,
-    /// <summary>Every show fails.</summary>
-    Fail,
-    /// <summary>Rewarded videos are closed before the reward.</summary>
-    Close,
+    /// <summary>Every advertisement is available and watched to the end.</summary>
+    Ready = 0,
+
+    /// <summary>Nothing is available: interstitial loads fail for lack of fill, rewarded videos are unavailable.</summary>
+    None = 1,
+
+    /// <summary>Everything looks available, but every show fails.</summary>
+    Fail = 2,
+
+    /// <summary>Rewarded videos are closed by the viewer before the reward; interstitials run normally.</summary>
+    Close = 3,
 }
 
-public enum AdKind { Interstitial, RewardedVideo }
+public enum AdKind { Interstitial = 0, RewardedVideo = 1 }
 
-/// <summary>An advertisement on screen: the desktop draws it over everything with a countdown and a close button.</summary>
-public sealed class AdOverlay
+/// <summary>An advertising failure as the service reports it.</summary>
+public readonly record struct AdError(int Code, string Description)
 {
-    internal AdOverlay(AdKind kind, float seconds)
-    {
-        Kind = kind;
-        SecondsLeft = seconds;
-        Duration = seconds;
-    }
-
-    public AdKind Kind { get; }
-    public float Duration { get; }
-    public float SecondsLeft { get; internal set; }
-    public bool CanClose => SecondsLeft <= 0;
-    internal bool CloseRequested;
-
-    /// <summary>The close button; it works once the countdown is over.</summary>
-    public void Close()
-    {
-        if (CanClose) CloseRequested = true;
-    }
+    public override string ToString() => $"{Code}: {Description}";
 }
 
-/// <summary>An advertising mediation service: interstitials and rewarded videos, outcomes as callbacks.</summary>
+/// <summary>
+/// An advertising mediation service: interstitials (load, then show) and rewarded videos (shown when available).
+/// Callbacks arrive on the main thread from <see cref="Update"/>, which the host calls at the start of each frame.
+/// </summary>
 public interface IAdsService
 {
     bool IsInterstitialReady { get; }
-    bool IsRewardedVideoAvailable { get; }
-    void ValidateIntegration();
     void LoadInterstitial();
     void ShowInterstitial();
+
+    bool IsRewardedVideoAvailable { get; }
     void ShowRewardedVideo();
+
+    void ValidateIntegration();
     void OnApplicationPause(bool paused);
 
-    event Action<string>? InterstitialLoadFailed;
-    event Action<string>? InterstitialShowFailed;
+    /// <summary>The advertisement on screen, for the window to draw; none when nothing shows (or the service draws itself).</summary>
+    AdOverlay? Current { get; }
+
+    /// <summary>Advances the service by a frame of real time and delivers its callbacks.</summary>
+    void Update(float unscaledDelta);
+
+    event Action<AdError>? InterstitialLoadFailed;
+    event Action<AdError>? InterstitialShowFailed;
     event Action? InterstitialShowSucceeded;
     event Action? InterstitialClicked;
     event Action? InterstitialOpened;
@@ -58,35 +56,79 @@ public interface IAdsService
     event Action<string>? RewardedVideoClicked;
     event Action? RewardedVideoClosed;
     event Action<string>? RewardedVideoRewarded;
-    event Action<string>? RewardedVideoShowFailed;
+    event Action<AdError>? RewardedVideoShowFailed;
+}
+
+/// <summary>An advertisement on screen: a countdown, then a close button.</summary>
+public sealed class AdOverlay
+{
+    private readonly AdsSimulator mOwner;
+
+    internal AdOverlay(AdsSimulator owner, AdKind kind, float seconds)
+    {
+        mOwner = owner;
+        Kind = kind;
+        SecondsLeft = seconds;
+    }
+
+    public AdKind Kind { get; }
+    public float SecondsLeft { get; internal set; }
+    public bool CanClose => SecondsLeft <= 0f;
+    public bool IsClosed { get; internal set; }
+
+    /// <summary>The close button: closes the advertisement once its countdown has run out; ignored before.</summary>
+    public void Close()
+    {
+        if (CanClose && !IsClosed) mOwner.Finish(this, watched: true);
+    }
+
+    /// <summary>A click on the advertisement itself.</summary>
+    public void Click() => mOwner.Clicked(this);
 }
 
 /// <summary>
-/// A built-in advertising simulator. An advertisement runs its countdown on real (unscaled) time, since the
-/// game is paused meanwhile; it closes by itself when <see cref="AutoClose"/> is set (headless runs and the
-/// bot), else through the overlay's close button. Every callback arrives on the main thread, from
-/// <see cref="Update"/>, which the engine's owner calls once per frame.
+/// The built-in advertising service: shows interstitials and rewarded videos as an overlay with a countdown of
+/// <see cref="AdSeconds"/> of real time (the game is paused meanwhile). With <see cref="AutoClose"/> (headless) the
+/// advertisement closes itself when the countdown ends; otherwise it waits for <see cref="AdOverlay.Close"/>.
+/// A full interstitial reports opened, show succeeded, closed; a full rewarded video opened, rewarded, closed.
+/// Interstitials must be loaded before each show; a failed show keeps the loaded one.
 /// </summary>
 public sealed class AdsSimulator : IAdsService
 {
-    private readonly Queue<Action> mPending = new();
-    private bool mInterstitialLoaded;
+    public const string Placement = "DefaultRewardedVideo";
+
+    private enum Callback
+    {
+        LoadDone, InterstitialLoadFailed, InterstitialShowFailed, InterstitialShowSucceeded, InterstitialClicked,
+        InterstitialOpened, InterstitialClosed, RewardedOpened, RewardedClicked, RewardedClosed, Rewarded, RewardedShowFailed,
+    }
+
+    private readonly List<(Callback What, AdError Error)> mQueue = new();
+    private bool mLoaded;
+    private bool mLoading;
+    private bool mPaused;
+    private AdOverlay? mCurrent;
+    private float mSeconds = 3f;
 
     public AdsSimulator(AdsMode mode = AdsMode.Ready) => Mode = mode;
 
     public AdsMode Mode { get; set; }
-    public float AdSeconds { get; set; } = 3f;
+
+    /// <summary>Close advertisements by themselves when their countdown ends (headless); windowed runs wait for the close button.</summary>
     public bool AutoClose { get; set; } = true;
-    public bool Paused { get; private set; }
-    public AdOverlay? Current { get; private set; }
-    public int ValidateCount { get; private set; }
-    public int LoadRequests { get; private set; }
 
-    public bool IsInterstitialReady => Mode != AdsMode.None && mInterstitialLoaded && Current == null;
-    public bool IsRewardedVideoAvailable => Mode != AdsMode.None && Current == null;
+    public float AdSeconds
+    {
+        get => mSeconds;
+        set => mSeconds = value >= 0f && float.IsFinite(value)
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "An advertisement lasts zero or more seconds.");
+    }
 
-    public event Action<string>? InterstitialLoadFailed;
-    public event Action<string>? InterstitialShowFailed;
+    public AdOverlay? Current => mCurrent;
+
+    public event Action<AdError>? InterstitialLoadFailed;
+    public event Action<AdError>? InterstitialShowFailed;
     public event Action? InterstitialShowSucceeded;
     public event Action? InterstitialClicked;
     public event Action? InterstitialOpened;
@@ -95,98 +137,126 @@ public sealed class AdsSimulator : IAdsService
     public event Action<string>? RewardedVideoClicked;
     public event Action? RewardedVideoClosed;
     public event Action<string>? RewardedVideoRewarded;
-    public event Action<string>? RewardedVideoShowFailed;
+    public event Action<AdError>? RewardedVideoShowFailed;
 
-    public void ValidateIntegration()
-    {
-        ValidateCount++;
-        Log.Info($"Advertising simulator ready (mode {Mode.ToString().ToLowerInvariant()}).");
-    }
+    public bool IsInterstitialReady => mLoaded && Mode != AdsMode.None;
+
+    public bool IsRewardedVideoAvailable => Mode != AdsMode.None && mCurrent == null;
 
     public void LoadInterstitial()
     {
-        LoadRequests++;
-        if (Mode == AdsMode.None)
-        {
-            mPending.Enqueue(() => InterstitialLoadFailed?.Invoke("No fill"));
-            return;
-        }
-        mInterstitialLoaded = true;
+        if (mLoaded || mLoading) return;
+        mLoading = true;
+        mQueue.Add((Callback.LoadDone, default));
     }
 
     public void ShowInterstitial()
     {
-        if (Current != null) return;
-        if (Mode == AdsMode.Fail)
+        if (mCurrent != null) Queue(Callback.InterstitialShowFailed, 1, "An advertisement is already showing.");
+        else if (!IsInterstitialReady) Queue(Callback.InterstitialShowFailed, 509, "No interstitial is loaded.");
+        else if (Mode == AdsMode.Fail) Queue(Callback.InterstitialShowFailed, 520, "Simulated show failure.");
+        else
         {
-            mPending.Enqueue(() => InterstitialShowFailed?.Invoke("Simulated show failure"));
-            return;
+            mLoaded = false;
+            mCurrent = new AdOverlay(this, AdKind.Interstitial, mSeconds);
+            mQueue.Add((Callback.InterstitialOpened, default));
+            mQueue.Add((Callback.InterstitialShowSucceeded, default));
         }
-        if (!IsInterstitialReady)
-        {
-            mPending.Enqueue(() => InterstitialShowFailed?.Invoke("No interstitial loaded"));
-            return;
-        }
-        mInterstitialLoaded = false;
-        Current = new AdOverlay(AdKind.Interstitial, AdSeconds);
-        mPending.Enqueue(() => InterstitialOpened?.Invoke());
     }
 
     public void ShowRewardedVideo()
     {
-        if (Current != null) return;
-        if (Mode == AdsMode.Fail || Mode == AdsMode.None)
-        {
-            mPending.Enqueue(() => RewardedVideoShowFailed?.Invoke(Mode == AdsMode.None ? "No fill" : "Simulated show failure"));
-            return;
-        }
-        Current = new AdOverlay(AdKind.RewardedVideo, AdSeconds);
-        mPending.Enqueue(() => RewardedVideoOpened?.Invoke());
-    }
-
-    public void OnApplicationPause(bool paused) => Paused = paused;
-
-    /// <summary>A click on the advertisement on screen.</summary>
-    public void Click()
-    {
-        var ad = Current;
-        if (ad == null) return;
-        if (ad.Kind == AdKind.Interstitial) mPending.Enqueue(() => InterstitialClicked?.Invoke());
-        else mPending.Enqueue(() => RewardedVideoClicked?.Invoke("DefaultRewardedVideo"));
-    }
-
-    /// <summary>Advances the advertisement on screen and delivers due callbacks; main thread, once per frame.</summary>
-    public void Update(float unscaledDelta)
-    {
-        var ad = Current;
-        if (ad != null)
-        {
-            // In close mode the viewer leaves a rewarded video halfway.
-            if (Mode == AdsMode.Close && ad.Kind == AdKind.RewardedVideo && ad.SecondsLeft <= ad.Duration / 2)
-            {
-                Finish(ad, rewarded: false);
-            }
-            else
-            {
-                ad.SecondsLeft = MathF.Max(0, ad.SecondsLeft - unscaledDelta);
-                if (ad.CloseRequested || (AutoClose && ad.CanClose)) Finish(ad, rewarded: true);
-            }
-        }
-        while (mPending.Count > 0) mPending.Dequeue()();
-    }
-
-    private void Finish(AdOverlay ad, bool rewarded)
-    {
-        Current = null;
-        if (ad.Kind == AdKind.Interstitial)
-        {
-            mPending.Enqueue(() => InterstitialShowSucceeded?.Invoke());
-            mPending.Enqueue(() => InterstitialClosed?.Invoke());
-        }
+        if (mCurrent != null) Queue(Callback.RewardedShowFailed, 1, "An advertisement is already showing.");
+        else if (Mode == AdsMode.None) Queue(Callback.RewardedShowFailed, 509, "No rewarded video is available.");
+        else if (Mode == AdsMode.Fail) Queue(Callback.RewardedShowFailed, 520, "Simulated show failure.");
         else
         {
-            if (rewarded) mPending.Enqueue(() => RewardedVideoRewarded?.Invoke("DefaultRewardedVideo"));
-            mPending.Enqueue(() => RewardedVideoClosed?.Invoke());
+            mCurrent = new AdOverlay(this, AdKind.RewardedVideo, mSeconds);
+            mQueue.Add((Callback.RewardedOpened, default));
+        }
+    }
+
+    public void ValidateIntegration() => Log.Info($"Advertising simulator: integration valid, mode {Mode}.");
+
+    public void OnApplicationPause(bool paused) => mPaused = paused;
+
+    public void Update(float unscaledDelta)
+    {
+        var ad = mCurrent;
+        if (ad != null && !mPaused)
+        {
+            if (ad.Kind == AdKind.RewardedVideo && Mode == AdsMode.Close) Finish(ad, watched: false);
+            else
+            {
+                ad.SecondsLeft = MathF.Max(0f, ad.SecondsLeft - MathF.Max(0f, unscaledDelta));
+                if (ad.CanClose && AutoClose) Finish(ad, watched: true);
+            }
+        }
+        Deliver();
+    }
+
+    internal void Finish(AdOverlay ad, bool watched)
+    {
+        if (ad.IsClosed || ad != mCurrent) return;
+        ad.IsClosed = true;
+        mCurrent = null;
+        if (ad.Kind == AdKind.Interstitial)
+        {
+            mQueue.Add((Callback.InterstitialClosed, default));
+            return;
+        }
+        if (watched) mQueue.Add((Callback.Rewarded, default));
+        mQueue.Add((Callback.RewardedClosed, default));
+    }
+
+    internal void Clicked(AdOverlay ad)
+    {
+        if (ad.IsClosed || ad != mCurrent) return;
+        mQueue.Add((ad.Kind == AdKind.Interstitial ? Callback.InterstitialClicked : Callback.RewardedClicked, default));
+    }
+
+    private void Queue(Callback what, int code, string description) => mQueue.Add((what, new AdError(code, description)));
+
+    // Callbacks queued by the handlers themselves wait for the next frame.
+    private void Deliver()
+    {
+        int n = mQueue.Count;
+        if (n == 0) return;
+        for (int i = 0; i < n; i++)
+        {
+            var (what, error) = mQueue[i];
+            try
+            {
+                Raise(what, error);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"Advertising callback {what}");
+            }
+        }
+        mQueue.RemoveRange(0, n);
+    }
+
+    private void Raise(Callback what, AdError error)
+    {
+        switch (what)
+        {
+            case Callback.LoadDone:
+                mLoading = false;
+                if (Mode == AdsMode.None) InterstitialLoadFailed?.Invoke(new AdError(509, "No fill."));
+                else mLoaded = true;
+                break;
+            case Callback.InterstitialLoadFailed: InterstitialLoadFailed?.Invoke(error); break;
+            case Callback.InterstitialShowFailed: InterstitialShowFailed?.Invoke(error); break;
+            case Callback.InterstitialShowSucceeded: InterstitialShowSucceeded?.Invoke(); break;
+            case Callback.InterstitialClicked: InterstitialClicked?.Invoke(); break;
+            case Callback.InterstitialOpened: InterstitialOpened?.Invoke(); break;
+            case Callback.InterstitialClosed: InterstitialClosed?.Invoke(); break;
+            case Callback.RewardedOpened: RewardedVideoOpened?.Invoke(); break;
+            case Callback.RewardedClicked: RewardedVideoClicked?.Invoke(Placement); break;
+            case Callback.RewardedClosed: RewardedVideoClosed?.Invoke(); break;
+            case Callback.Rewarded: RewardedVideoRewarded?.Invoke(Placement); break;
+            case Callback.RewardedShowFailed: RewardedVideoShowFailed?.Invoke(error); break;
         }
     }
 }

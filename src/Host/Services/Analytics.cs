@@ -1,127 +1,181 @@
+using System.Buffers;
 using System.Globalization;
-using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
 
 namespace CoilArena.Host;
 
-public enum AnalyticsParameterKind { Text, Int, Double }
+public enum AnalyticsParameterKind { Text = 0, Int = 1, Double = 2 }
 
-/// <summary>One named value of an analytics event.</summary>
-public readonly record struct AnalyticsParameter(string Name, AnalyticsParameterKind Kind, string TextValue, long IntValue, double DoubleValue)
+/// <summary>One named value of an analytics event: a text, a 64-bit integer or a double.</summary>
+public readonly struct AnalyticsParameter
 {
-    public static AnalyticsParameter Text(string name, string value) => new(name, AnalyticsParameterKind.Text, value, 0, 0);
-    public static AnalyticsParameter Int(string name, long value) => new(name, AnalyticsParameterKind.Int, "", value, 0);
-    public static AnalyticsParameter Double(string name, double value) => new(name, AnalyticsParameterKind.Double, "", 0, value);
+    private AnalyticsParameter(string name, AnalyticsParameterKind kind, string? text, long intValue, double doubleValue)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        Name = name;
+        Kind = kind;
+        TextValue = text;
+        IntValue = intValue;
+        DoubleValue = doubleValue;
+    }
+
+    public string Name { get; }
+    public AnalyticsParameterKind Kind { get; }
+    public string? TextValue { get; }
+    public long IntValue { get; }
+    public double DoubleValue { get; }
+
+    public static AnalyticsParameter FromText(string name, string value) =>
+        new(name, AnalyticsParameterKind.Text, value ?? throw new ArgumentNullException(nameof(value)), 0, 0);
+
+    public static AnalyticsParameter FromInt(string name, long value) => new(name, AnalyticsParameterKind.Int, null, value, 0);
+
+    public static AnalyticsParameter FromDouble(string name, double value) => new(name, AnalyticsParameterKind.Double, null, 0, value);
+
+    public override string ToString() => Kind switch
+    {
+        AnalyticsParameterKind.Text => $"{Name}=\"{TextValue}\"",
+        AnalyticsParameterKind.Int => $"{Name}={IntValue.ToString(CultureInfo.InvariantCulture)}",
+        _ => $"{Name}={DoubleValue.ToString("R", CultureInfo.InvariantCulture)}",
+    };
 }
 
 public interface IAnalyticsService
 {
+    /// <summary>While off, logged events are dropped. On by default.</summary>
     void SetCollectionEnabled(bool enabled);
+
     void LogEvent(string name);
     void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters);
 }
 
+/// <summary>Milestone events for the attribution partner.</summary>
 public interface IAttributionService
 {
     void TrackEvent(string eventToken);
 }
 
+/// <summary>Drops everything: the state before the host has a data folder.</summary>
+public sealed class NullAnalyticsService : IAnalyticsService, IAttributionService
+{
+    public static readonly NullAnalyticsService Instance = new();
+
+    public void SetCollectionEnabled(bool enabled) { }
+    public void LogEvent(string name) { }
+    public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters) { }
+    public void TrackEvent(string eventToken) { }
+}
+
 /// <summary>
-/// Appends every event as one JSON line: {"time":..,"kind":"analytics"|"attribution","name":..,"params":[..]}.
-/// Thread-safe; each line is flushed as it is written. Without a file it drops events.
+/// Appends one JSON object per event to a file:
+/// <c>{"time":"2025-01-31T12:00:00.000Z","kind":"analytics","name":"level_win","params":[{"name":"level","type":"text","value":"3"}]}</c>.
+/// Attribution events go to the same file with "kind":"attribution" and no parameters. Each line is written and
+/// flushed whole under a lock, so events from any thread never interleave. Non-finite doubles, which JSON cannot hold,
+/// are written as the strings "NaN", "Infinity" and "-Infinity".
 /// </summary>
 public sealed class JsonlAnalyticsService : IAnalyticsService, IAttributionService, IDisposable
 {
-    private readonly object mLock = new();
-    private readonly StreamWriter? mWriter;
+    private static readonly JsonWriterOptions sWriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
     private static readonly IReadOnlyList<AnalyticsParameter> sNone = Array.Empty<AnalyticsParameter>();
 
-    public JsonlAnalyticsService(string? path)
+    private readonly object mLock = new();
+    private readonly FileStream mFile;
+    private readonly ArrayBufferWriter<byte> mBuffer = new(512);
+    private readonly Utf8JsonWriter mJson;
+    private volatile bool mCollecting = true;
+    private bool mDisposed;
+
+    public JsonlAnalyticsService(string path)
     {
-        if (path == null) return;
-        mWriter = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
-        {
-            AutoFlush = true,
-        };
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        Path = System.IO.Path.GetFullPath(path);
+        var dir = System.IO.Path.GetDirectoryName(Path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        mFile = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        mJson = new Utf8JsonWriter(mBuffer, sWriterOptions);
     }
 
-    public bool CollectionEnabled { get; private set; }
-    public int Count { get; private set; }
+    public string Path { get; }
 
-    public void SetCollectionEnabled(bool enabled) => CollectionEnabled = enabled;
+    public void SetCollectionEnabled(bool enabled) => mCollecting = enabled;
 
-    public void LogEvent(string name) => Write("analytics", name, sNone);
+    public void LogEvent(string name) => LogEvent(name, sNone);
 
-    public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters) => Write("analytics", name, parameters);
-
-    public void TrackEvent(string eventToken) => Write("attribution", eventToken, sNone);
-
-    private void Write(string kind, string name, IReadOnlyList<AnalyticsParameter> parameters)
+    public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters)
     {
-        var sb = new StringBuilder(128);
-        sb.Append("{\"time\":");
-        JsonText.AppendString(sb, DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
-        sb.Append(",\"kind\":");
-        JsonText.AppendString(sb, kind);
-        sb.Append(",\"name\":");
-        JsonText.AppendString(sb, name);
-        sb.Append(",\"params\":[");
-        for (int i = 0; i < parameters.Count; i++)
-        {
-            var p = parameters[i];
-            if (i > 0) sb.Append(',');
-            sb.Append("{\"name\":");
-            JsonText.AppendString(sb, p.Name);
-            switch (p.Kind)
-            {
-                case AnalyticsParameterKind.Int:
-                    sb.Append(",\"type\":\"int\",\"value\":").Append(p.IntValue.ToString(CultureInfo.InvariantCulture));
-                    break;
-                case AnalyticsParameterKind.Double:
-                    sb.Append(",\"type\":\"double\",\"value\":");
-                    sb.Append(double.IsFinite(p.DoubleValue) ? p.DoubleValue.ToString("R", CultureInfo.InvariantCulture) : "null");
-                    break;
-                default:
-                    sb.Append(",\"type\":\"text\",\"value\":");
-                    JsonText.AppendString(sb, p.TextValue);
-                    break;
-            }
-            sb.Append('}');
-        }
-        sb.Append("]}");
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(parameters);
+        if (!mCollecting) return;
+        Append("analytics", name, parameters);
+    }
+
+    public void TrackEvent(string eventToken)
+    {
+        ArgumentNullException.ThrowIfNull(eventToken);
+        Append("attribution", eventToken, sNone);
+    }
+
+    private void Append(string kind, string name, IReadOnlyList<AnalyticsParameter> parameters)
+    {
         lock (mLock)
         {
-            Count++;
-            try { mWriter?.WriteLine(sb.ToString()); }
-            catch (IOException e) { Log.Warning($"Analytics event '{name}' not written: {e.Message}"); }
+            if (mDisposed) return;
+            mBuffer.Clear();
+            mJson.Reset(mBuffer);
+            mJson.WriteStartObject();
+            mJson.WriteString("time", DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            mJson.WriteString("kind", kind);
+            mJson.WriteString("name", name);
+            mJson.WriteStartArray("params");
+            for (int i = 0; i < parameters.Count; i++)
+            {
+                var p = parameters[i];
+                mJson.WriteStartObject();
+                mJson.WriteString("name", p.Name);
+                switch (p.Kind)
+                {
+                    case AnalyticsParameterKind.Text:
+                        mJson.WriteString("type", "text");
+                        mJson.WriteString("value", p.TextValue);
+                        break;
+                    case AnalyticsParameterKind.Int:
+                        mJson.WriteString("type", "int");
+                        mJson.WriteNumber("value", p.IntValue);
+                        break;
+                    default:
+                        mJson.WriteString("type", "double");
+                        if (double.IsFinite(p.DoubleValue)) mJson.WriteNumber("value", p.DoubleValue);
+                        else mJson.WriteString("value", p.DoubleValue.ToString(CultureInfo.InvariantCulture));
+                        break;
+                }
+                mJson.WriteEndObject();
+            }
+            mJson.WriteEndArray();
+            mJson.WriteEndObject();
+            mJson.Flush();
+            try
+            {
+                mFile.Write(mBuffer.WrittenSpan);
+                mFile.WriteByte((byte)'\n');
+                mFile.Flush();
+            }
+            catch (IOException e)
+            {
+                // A full disk loses analytics, never the game.
+                Log.Warning($"Analytics line lost: {e.Message}");
+            }
         }
     }
 
     public void Dispose()
     {
-        lock (mLock) mWriter?.Dispose();
-    }
-}
-
-internal static class JsonText
-{
-    public static void AppendString(StringBuilder sb, string s)
-    {
-        sb.Append('"');
-        foreach (char c in s)
+        lock (mLock)
         {
-            switch (c)
-            {
-                case '"': sb.Append("\\\""); break;
-                case '\\': sb.Append("\\\\"); break;
-                case '\n': sb.Append("\\n"); break;
-                case '\r': sb.Append("\\r"); break;
-                case '\t': sb.Append("\\t"); break;
-                default:
-                    if (c < 0x20 || char.IsSurrogate(c)) sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
-                    else sb.Append(c);
-                    break;
-            }
+            if (mDisposed) return;
+            mDisposed = true;
+            mJson.Dispose();
+            mFile.Dispose();
         }
-        sb.Append('"');
     }
 }

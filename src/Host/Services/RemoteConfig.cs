@@ -1,159 +1,273 @@
+using System.Globalization;
+using System.Net;
 using System.Text.Json;
 
 namespace CoilArena.Host;
 
-public enum DependencyStatus { Available, UnavailableDisabled, UnavailableInvalid, UnavailableMissing, UnavailableOther }
+/// <summary>Whether the analytics and remote-configuration services can be used, or why not.</summary>
+public enum DependencyStatus { Available = 0, Missing = 1, Disabled = 2, Invalid = 3, UpdateRequired = 4 }
 
-public enum FetchStatus { None, Success, Failure, Pending }
+public enum FetchStatus { NotFetched = 0, Success = 1, Failure = 2, Pending = 3 }
 
-public enum FetchFailureReason { None, Throttled, Error }
+public enum FetchFailureReason { None = 0, Throttled = 1, Error = 2 }
 
+/// <summary>What the last fetch did. <see cref="ThrottledEndTime"/> (UTC) matters only for <see cref="FetchFailureReason.Throttled"/>.</summary>
 public readonly record struct FetchInfo(FetchStatus LastFetchStatus, FetchFailureReason LastFetchFailureReason, DateTime ThrottledEndTime);
 
-/// <summary>Remote values by key: registered defaults, fetched values, and the activation that makes them live.</summary>
+/// <summary>The fault of a failed fetch task; the details are in <see cref="IRemoteConfigService.Info"/> and the log.</summary>
+public sealed class RemoteConfigFetchException : Exception
+{
+    public RemoteConfigFetchException(string message) : base(message) { }
+}
+
+/// <summary>
+/// Remote values by key, with registered defaults. All tasks complete on worker threads; a failed fetch faults its task.
+/// </summary>
 public interface IRemoteConfigService
 {
     Task<DependencyStatus> CheckDependenciesAsync();
+
+    /// <summary>Replaces the defaults. Values are kept as texts (numbers in invariant form).</summary>
     Task SetDefaultsAsync(IDictionary<string, object> defaults);
+
+    /// <summary>Fetches the remote values unless a successful fetch is younger than <paramref name="cacheExpiration"/>.</summary>
     Task FetchAsync(TimeSpan cacheExpiration);
+
+    /// <summary>Makes the last fetched values the active ones; false when there was nothing new.</summary>
     Task<bool> ActivateAsync();
+
+    /// <summary>The activated value of the key, else its default, else the empty text.</summary>
     string GetString(string key);
+
     FetchInfo Info { get; }
 }
 
 /// <summary>
-/// Reads the remote values from a setting: an http(s) URL or a local file holding a JSON object of texts
-/// ({"GameConfig":"&lt;json text&gt;"}). No source means the fetch fails as offline. Responses are limited in
-/// size and time; other schemes are refused. Tasks complete on worker threads.
+/// Remote configuration read from a source given on the command line: an http or https URL, a file: URL or a local
+/// file path, holding a JSON object of string values such as <c>{"GameConfig":"{...}"}</c>. No source means offline:
+/// every fetch fails with reason Error. Other URL schemes fail with a warning. Bodies are limited to
+/// <see cref="MaxBodyBytes"/> and requests to <see cref="Timeout"/>; a body that is not such an object fails the fetch.
+/// An HTTP 429 answer throttles further fetches until its Retry-After time (60 s without one).
 /// </summary>
-public sealed class RemoteConfigService : IRemoteConfigService
+public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
 {
-    public const int MaxBytes = 64 * 1024;
-    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(5);
+    public const int MaxBodyBytes = 64 * 1024;
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan sDefaultThrottle = TimeSpan.FromSeconds(60);
 
-    private readonly string? mSource;
     private readonly object mLock = new();
+    private readonly Lazy<HttpClient> mHttp;
     private Dictionary<string, string> mDefaults = new(StringComparer.Ordinal);
+    private Dictionary<string, string>? mActivated;
     private Dictionary<string, string>? mFetched;
-    private Dictionary<string, string>? mActive;
-    private FetchInfo mInfo = new(FetchStatus.None, FetchFailureReason.None, default);
+    private bool mFetchedIsNew;
+    private DateTime mLastSuccessUtc = DateTime.MinValue;
+    private FetchInfo mInfo = new(FetchStatus.NotFetched, FetchFailureReason.None, DateTime.MinValue);
 
-    public RemoteConfigService(string? source) => mSource = string.IsNullOrWhiteSpace(source) ? null : source;
+    public RemoteConfigService(string? source, TimeSpan? timeout = null)
+    {
+        Source = string.IsNullOrWhiteSpace(source) ? null : source.Trim();
+        Timeout = timeout ?? DefaultTimeout;
+        if (Timeout <= TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(timeout), "The fetch timeout must be positive.");
+        mHttp = new Lazy<HttpClient>(() => new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = true, MaxAutomaticRedirections = 3 })
+        {
+            Timeout = System.Threading.Timeout.InfiniteTimeSpan,   // the fetch's own token limits the whole exchange
+            MaxResponseContentBufferSize = MaxBodyBytes,
+        });
+    }
 
-    /// <summary>What a readiness check reports; a test can make the services unusable.</summary>
-    public DependencyStatus Dependencies { get; set; } = DependencyStatus.Available;
+    public string? Source { get; }
+    public TimeSpan Timeout { get; }
 
-    public FetchInfo Info { get { lock (mLock) return mInfo; } }
+    public FetchInfo Info
+    {
+        get { lock (mLock) return mInfo; }
+    }
 
-    public Task<DependencyStatus> CheckDependenciesAsync() => Task.Run(() => Dependencies);
+    public Task<DependencyStatus> CheckDependenciesAsync() => Task.Run(() => DependencyStatus.Available);
 
     public Task SetDefaultsAsync(IDictionary<string, object> defaults)
     {
+        ArgumentNullException.ThrowIfNull(defaults);
         var copy = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var (k, v) in defaults) copy[k] = v?.ToString() ?? "";
+        foreach (var (key, value) in defaults)
+            copy[key] = value switch
+            {
+                null => "",
+                string s => s,
+                bool b => b ? "true" : "false",
+                IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+                _ => value.ToString() ?? "",
+            };
         return Task.Run(() => { lock (mLock) mDefaults = copy; });
     }
 
-    public Task FetchAsync(TimeSpan cacheExpiration) => Task.Run(async () =>
-    {
-        _ = cacheExpiration; // every fetch asks the source
-        try
-        {
-            string body = await ReadSourceAsync().ConfigureAwait(false);
-            var values = Parse(body);
-            lock (mLock)
-            {
-                mFetched = values;
-                mInfo = new FetchInfo(FetchStatus.Success, FetchFailureReason.None, default);
-            }
-        }
-        catch (Exception e) when (e is RemoteConfigException or IOException or HttpRequestException or TaskCanceledException
-                                      or JsonException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Remote configuration not fetched: {e.Message}");
-            lock (mLock) mInfo = new FetchInfo(FetchStatus.Failure, FetchFailureReason.Error, default);
-            throw;
-        }
-    });
+    public Task FetchAsync(TimeSpan cacheExpiration) => Task.Run(() => FetchCore(cacheExpiration));
 
     public Task<bool> ActivateAsync() => Task.Run(() =>
     {
         lock (mLock)
         {
-            if (mFetched == null) return false;
-            bool changed = mActive == null || !SameAs(mActive, mFetched);
-            mActive = mFetched;
-            return changed;
+            if (!mFetchedIsNew || mFetched == null) return false;
+            mActivated = mFetched;
+            mFetchedIsNew = false;
+            return true;
         }
     });
 
     public string GetString(string key)
     {
+        ArgumentNullException.ThrowIfNull(key);
         lock (mLock)
         {
-            if (mActive != null && mActive.TryGetValue(key, out var v)) return v;
+            if (mActivated != null && mActivated.TryGetValue(key, out var v)) return v;
             return mDefaults.TryGetValue(key, out var d) ? d : "";
         }
     }
 
-    private static bool SameAs(Dictionary<string, string> a, Dictionary<string, string> b)
+    public void Dispose()
     {
-        if (a.Count != b.Count) return false;
-        foreach (var (k, v) in a)
-            if (!b.TryGetValue(k, out var w) || w != v) return false;
-        return true;
+        if (mHttp.IsValueCreated) mHttp.Value.Dispose();
     }
 
-    private async Task<string> ReadSourceAsync()
+    private async Task FetchCore(TimeSpan cacheExpiration)
     {
-        if (mSource == null) throw new RemoteConfigException("offline: no remote configuration source is set");
-        if (Uri.TryCreate(mSource, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https")
+        var now = DateTime.UtcNow;
+        lock (mLock)
         {
-            using var http = new HttpClient { Timeout = Timeout, MaxResponseContentBufferSize = MaxBytes };
-            using var response = await http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
-            if (!response.IsSuccessStatusCode) throw new RemoteConfigException($"{uri} answered {(int)response.StatusCode}");
-            if (response.Content.Headers.ContentLength > MaxBytes) throw new RemoteConfigException($"{uri} sent more than {MaxBytes} bytes");
-            await using var stream = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
-            return await ReadLimited(stream).ConfigureAwait(false);
+            if (mInfo.LastFetchFailureReason == FetchFailureReason.Throttled && now < mInfo.ThrottledEndTime)
+            {
+                mInfo = mInfo with { LastFetchStatus = FetchStatus.Failure };
+                throw new RemoteConfigFetchException("Remote configuration fetches are throttled.");
+            }
+            if (cacheExpiration > TimeSpan.Zero && mFetched != null && now - mLastSuccessUtc < cacheExpiration)
+            {
+                mInfo = new FetchInfo(FetchStatus.Success, FetchFailureReason.None, DateTime.MinValue);
+                return;
+            }
+            mInfo = new FetchInfo(FetchStatus.Pending, FetchFailureReason.None, DateTime.MinValue);
         }
-        string path = mSource;
-        if (Uri.TryCreate(mSource, UriKind.Absolute, out var fileUri))
+
+        var outcome = await Load().ConfigureAwait(false);
+        lock (mLock)
         {
-            if (fileUri.Scheme != "file") throw new RemoteConfigException($"unsupported remote configuration source '{fileUri.Scheme}:' (http, https or a file)");
-            path = fileUri.LocalPath;
+            if (outcome.Values != null)
+            {
+                mFetched = outcome.Values;
+                mFetchedIsNew = true;
+                mLastSuccessUtc = DateTime.UtcNow;
+                mInfo = new FetchInfo(FetchStatus.Success, FetchFailureReason.None, DateTime.MinValue);
+                return;
+            }
+            mInfo = new FetchInfo(FetchStatus.Failure, outcome.Reason, outcome.ThrottledUntil);
         }
-        var info = new FileInfo(path);
-        if (!info.Exists) throw new RemoteConfigException($"no file '{path}'");
-        if (info.Length > MaxBytes) throw new RemoteConfigException($"'{path}' is larger than {MaxBytes} bytes");
-        await using var fs = info.OpenRead();
-        return await ReadLimited(fs).ConfigureAwait(false);
+        if (outcome.Offline) Log.Info(outcome.Message);
+        else Log.Warning(outcome.Message);
+        throw new RemoteConfigFetchException(outcome.Message);
     }
 
-    private static async Task<string> ReadLimited(Stream s)
+    private readonly record struct Outcome(
+        Dictionary<string, string>? Values, FetchFailureReason Reason, DateTime ThrottledUntil, string Message, bool Offline);
+
+    private static Outcome Fail(string message) => new(null, FetchFailureReason.Error, DateTime.MinValue, message, false);
+
+    private async Task<Outcome> Load()
     {
-        var buffer = new byte[MaxBytes + 1];
+        if (Source == null)
+            return new Outcome(null, FetchFailureReason.Error, DateTime.MinValue, "Remote configuration: no source set, working offline.", true);
+
+        string? path = null;
+        Uri? url = null;
+        if (Uri.TryCreate(Source, UriKind.Absolute, out var uri))
+        {
+            if (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) url = uri;
+            else if (uri.IsFile) path = uri.LocalPath;
+            else return Fail($"Remote configuration: unsupported source scheme '{uri.Scheme}'; use http, https or a file.");
+        }
+        else
+        {
+            path = Path.GetFullPath(Source);
+        }
+
+        try
+        {
+            using var cts = new CancellationTokenSource(Timeout);
+            byte[]? body;
+            if (url != null)
+            {
+                var (bytes, failure) = await GetHttp(url, cts.Token).ConfigureAwait(false);
+                if (failure is { } f) return f;
+                body = bytes!;
+            }
+            else
+            {
+                var info = new FileInfo(path!);
+                if (!info.Exists) return Fail($"Remote configuration: file '{path}' not found.");
+                if (info.Length > MaxBodyBytes) return Fail($"Remote configuration: '{path}' is larger than {MaxBodyBytes} bytes.");
+                body = await File.ReadAllBytesAsync(path!, cts.Token).ConfigureAwait(false);
+                if (body.Length > MaxBodyBytes) return Fail($"Remote configuration: '{path}' is larger than {MaxBodyBytes} bytes.");
+            }
+            return Parse(body);
+        }
+        catch (OperationCanceledException)
+        {
+            return Fail($"Remote configuration: no answer from '{Source}' within {Timeout.TotalSeconds:0.###} s.");
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or UnauthorizedAccessException)
+        {
+            return Fail($"Remote configuration: could not read '{Source}': {e.Message}");
+        }
+    }
+
+    private async Task<(byte[]? Body, Outcome? Failure)> GetHttp(Uri url, CancellationToken token)
+    {
+        using var response = await mHttp.Value.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+        if (response.StatusCode == HttpStatusCode.TooManyRequests)
+        {
+            var until = DateTime.UtcNow + sDefaultThrottle;
+            var retry = response.Headers.RetryAfter;
+            if (retry?.Delta is TimeSpan d) until = DateTime.UtcNow + d;
+            else if (retry?.Date is DateTimeOffset at) until = at.UtcDateTime;
+            return (null, new Outcome(null, FetchFailureReason.Throttled, until, $"Remote configuration: '{url}' throttles fetches.", false));
+        }
+        if (!response.IsSuccessStatusCode)
+            return (null, Fail($"Remote configuration: '{url}' answered {(int)response.StatusCode} {response.ReasonPhrase}."));
+        if (response.Content.Headers.ContentLength > MaxBodyBytes)
+            return (null, Fail($"Remote configuration: the answer of '{url}' is larger than {MaxBodyBytes} bytes."));
+
+        await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        var buffer = new byte[MaxBodyBytes + 1];
         int total = 0;
-        using var cts = new CancellationTokenSource(Timeout);
         while (total < buffer.Length)
         {
-            int n = await s.ReadAsync(buffer.AsMemory(total), cts.Token).ConfigureAwait(false);
+            int n = await stream.ReadAsync(buffer.AsMemory(total), token).ConfigureAwait(false);
             if (n == 0) break;
             total += n;
         }
-        if (total > MaxBytes) throw new RemoteConfigException($"the remote configuration is larger than {MaxBytes} bytes");
-        return System.Text.Encoding.UTF8.GetString(buffer, 0, total);
+        if (total > MaxBodyBytes)
+            return (null, Fail($"Remote configuration: the answer of '{url}' is larger than {MaxBodyBytes} bytes."));
+        return (buffer.AsSpan(0, total).ToArray(), null);
     }
 
-    /// <summary>A JSON object whose values are texts (other values are kept as their JSON text).</summary>
-    public static Dictionary<string, string> Parse(string body)
+    private Outcome Parse(byte[] body)
     {
-        using var doc = JsonDocument.Parse(body, new JsonDocumentOptions { MaxDepth = 16 });
-        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new RemoteConfigException("the remote configuration is not a JSON object");
-        var values = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var p in doc.RootElement.EnumerateObject())
-            values[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText();
-        return values;
+        try
+        {
+            using var doc = JsonDocument.Parse(body, new JsonDocumentOptions { MaxDepth = 4 });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                return Fail($"Remote configuration: '{Source}' does not hold a JSON object.");
+            var values = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.String)
+                    return Fail($"Remote configuration: the value of '{p.Name}' in '{Source}' is not a text.");
+                values[p.Name] = p.Value.GetString()!;
+            }
+            return new Outcome(values, FetchFailureReason.None, DateTime.MinValue, "", false);
+        }
+        catch (JsonException e)
+        {
+            return Fail($"Remote configuration: '{Source}' is not valid JSON: {e.Message}");
+        }
     }
 }
-
-public sealed class RemoteConfigException(string message) : Exception(message);

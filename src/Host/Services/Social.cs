@@ -2,16 +2,19 @@ namespace CoilArena.Host;
 
 public interface ISocialService
 {
+    bool IsInitialized { get; }
     void Initialize();
 }
 
-public sealed class LogSocialService : ISocialService
+/// <summary>The desktop has no social platform: initialisation only notes itself in the log.</summary>
+public sealed class OfflineSocialService : ISocialService
 {
-    public bool Initialized { get; private set; }
+    public bool IsInitialized { get; private set; }
 
     public void Initialize()
     {
-        Initialized = true;
+        if (IsInitialized) return;
+        IsInitialized = true;
         Log.Info("Social service initialised (offline).");
     }
 }

@@ -233,18 +233,24 @@ public sealed class UiSystem
         return n;
     }
 
+    // Index loops: a foreach over the read-only list interface would allocate an enumerator per object.
     private static bool HasHandler(SceneObject o)
     {
-        foreach (var c in o.Components)
-            if (!c.IsDestroyed && c.Enabled && c is IPointerPressHandler or IPointerDragHandler or IPointerReleaseHandler)
-                return true;
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsDestroyed && c.Enabled && c is IPointerPressHandler or IPointerDragHandler or IPointerReleaseHandler) return true;
+        }
         return false;
     }
 
     private static bool CatchesPointer(SceneObject o)
     {
-        foreach (var c in o.Components)
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsDestroyed || !c.Enabled) continue;
             if (c is Image img && img.RaycastTarget) return true;
             if (c is IPointerPressHandler or IPointerDragHandler or IPointerReleaseHandler) return true;

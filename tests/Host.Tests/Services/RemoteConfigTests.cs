@@ -1,0 +1,203 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using CoilArena.Host;
+
+namespace CoilArena.Tests.Services;
+
+/// <summary>A tiny HTTP server on 127.0.0.1 answering each path from a table.</summary>
+internal sealed class LocalServer : IDisposable
+{
+    private readonly HttpListener mListener = new();
+    private readonly Func<HttpListenerContext, Task> mHandler;
+
+    public LocalServer(Func<HttpListenerContext, Task> handler)
+    {
+        mHandler = handler;
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        Port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        mListener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+        mListener.Start();
+        _ = Task.Run(Loop);
+    }
+
+    public int Port { get; }
+    public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
+
+    private async Task Loop()
+    {
+        while (mListener.IsListening)
+        {
+            HttpListenerContext ctx;
+            try { ctx = await mListener.GetContextAsync(); }
+            catch (Exception) { return; }
+            _ = Task.Run(async () =>
+            {
+                try { await mHandler(ctx); ctx.Response.Close(); }
+                catch (Exception) { /* the client went away */ }
+            });
+        }
+    }
+
+    public void Dispose() => mListener.Close();
+}
+
+public sealed class RemoteConfigTests : IDisposable
+{
+    private const string Default = "{\"Ads\":{\"DelayBetweenFS\":30}}";
+    private const string Remote = "{\"Ads\":{\"DelayBetweenFS\":12.5}}";
+    private readonly LocalServer mServer;
+    private readonly MemoryLogSink mLog = new();
+
+    public RemoteConfigTests()
+    {
+        mServer = new LocalServer(Serve);
+        Log.AddSink(mLog);
+    }
+
+    public void Dispose()
+    {
+        Log.RemoveSink(mLog);
+        mServer.Dispose();
+    }
+
+    private static async Task Serve(HttpListenerContext ctx)
+    {
+        var res = ctx.Response;
+        string? body = ctx.Request.Url!.AbsolutePath switch
+        {
+            "/config.json" => "{\"GameConfig\":" + System.Text.Json.JsonSerializer.Serialize(Remote) + "}",
+            "/other.json" => "{\"Other\":\"x\"}",
+            "/malformed.json" => "{\"GameConfig\": \"unterminated",
+            "/number.json" => "{\"GameConfig\": 5}",
+            "/array.json" => "[\"GameConfig\"]",
+            "/big.json" => "{\"GameConfig\":\"" + new string('a', 70_000) + "\"}",
+            "/bigchunked.json" => "{\"GameConfig\":\"" + new string('a', 70_000) + "\"}",
+            "/slow.json" => null,
+            _ => "",
+        };
+        switch (ctx.Request.Url!.AbsolutePath)
+        {
+            case "/throttle.json":
+                res.StatusCode = 429;
+                res.AddHeader("Retry-After", "120");
+                return;
+            case "/slow.json":
+                await Task.Delay(3000);
+                return;
+            case "/bigchunked.json":
+                res.SendChunked = true;
+                break;
+        }
+        if (body == "")
+        {
+            res.StatusCode = 404;
+            return;
+        }
+        var bytes = Encoding.UTF8.GetBytes(body!);
+        if (!res.SendChunked) res.ContentLength64 = bytes.Length;
+        await res.OutputStream.WriteAsync(bytes);
+    }
+
+    private static async Task<RemoteConfigService> Prepared(string? source, TimeSpan? timeout = null)
+    {
+        var rc = new RemoteConfigService(source, timeout);
+        Assert.Equal(DependencyStatus.Available, await rc.CheckDependenciesAsync());
+        await rc.SetDefaultsAsync(new Dictionary<string, object> { ["GameConfig"] = Default, ["Number"] = 1.5 });
+        return rc;
+    }
+
+    [Theory]
+    [InlineData("/config.json", true, Remote)]
+    [InlineData("/other.json", true, Default)]          // the server lacks the key: the default stays
+    [InlineData("/malformed.json", false, Default)]
+    [InlineData("/number.json", false, Default)]        // values must be texts
+    [InlineData("/array.json", false, Default)]
+    [InlineData("/big.json", false, Default)]           // over the size limit, announced
+    [InlineData("/bigchunked.json", false, Default)]    // over the size limit, streamed
+    [InlineData("/missing.json", false, Default)]       // 404
+    public async Task Http_fetches_activate_good_answers_and_reject_bad_ones(string path, bool ok, string expected)
+    {
+        using var rc = await Prepared(mServer.Url(path));
+        var fetch = rc.FetchAsync(TimeSpan.Zero);
+        if (ok) await fetch;
+        else await Assert.ThrowsAsync<RemoteConfigFetchException>(() => fetch);
+
+        Assert.Equal(ok ? FetchStatus.Success : FetchStatus.Failure, rc.Info.LastFetchStatus);
+        Assert.Equal(ok ? FetchFailureReason.None : FetchFailureReason.Error, rc.Info.LastFetchFailureReason);
+        Assert.Equal(ok, await rc.ActivateAsync());
+        Assert.False(await rc.ActivateAsync());   // nothing new the second time
+        Assert.Equal(expected, rc.GetString("GameConfig"));
+        Assert.Equal("1.5", rc.GetString("Number"));
+        Assert.Equal("", rc.GetString("Absent"));
+    }
+
+    [Fact]
+    public async Task A_429_answer_throttles_until_its_retry_time()
+    {
+        using var rc = await Prepared(mServer.Url("/throttle.json"));
+        var before = DateTime.UtcNow;
+        await Assert.ThrowsAsync<RemoteConfigFetchException>(() => rc.FetchAsync(TimeSpan.Zero));
+        Assert.Equal(FetchFailureReason.Throttled, rc.Info.LastFetchFailureReason);
+        Assert.InRange(rc.Info.ThrottledEndTime, before.AddSeconds(119), DateTime.UtcNow.AddSeconds(121));
+        await Assert.ThrowsAsync<RemoteConfigFetchException>(() => rc.FetchAsync(TimeSpan.Zero));
+        Assert.Equal(FetchFailureReason.Throttled, rc.Info.LastFetchFailureReason);
+    }
+
+    [Fact]
+    public async Task A_server_that_does_not_answer_in_time_fails_the_fetch()
+    {
+        using var rc = await Prepared(mServer.Url("/slow.json"), TimeSpan.FromMilliseconds(200));
+        await Assert.ThrowsAsync<RemoteConfigFetchException>(() => rc.FetchAsync(TimeSpan.Zero));
+        Assert.Equal(FetchFailureReason.Error, rc.Info.LastFetchFailureReason);
+    }
+
+    [Theory]
+    [InlineData("ftp://127.0.0.1/config.json", "unsupported source scheme 'ftp'")]
+    [InlineData("gopher://example/x", "unsupported source scheme 'gopher'")]
+    [InlineData(null, "no source set")]
+    [InlineData("  ", "no source set")]
+    public async Task Unsupported_or_missing_sources_fail_as_errors(string? source, string logged)
+    {
+        using var rc = await Prepared(source);
+        await Assert.ThrowsAsync<RemoteConfigFetchException>(() => rc.FetchAsync(TimeSpan.Zero));
+        Assert.Equal(new FetchInfo(FetchStatus.Failure, FetchFailureReason.Error, DateTime.MinValue), rc.Info);
+        Assert.True(mLog.Contains(logged));
+        Assert.Equal(Default, rc.GetString("GameConfig"));
+    }
+
+    [Fact]
+    public async Task A_local_file_or_file_url_is_a_source_and_a_fresh_cache_skips_the_read()
+    {
+        var dir = Directory.CreateTempSubdirectory("coilarena-rc-").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "remote.json");
+            File.WriteAllText(file, "{\"GameConfig\":\"first\"}");
+            foreach (var source in new[] { file, new Uri(file).AbsoluteUri })
+            {
+                using var rc = await Prepared(source);
+                await rc.FetchAsync(TimeSpan.Zero);
+                Assert.True(await rc.ActivateAsync());
+                Assert.Equal("first", rc.GetString("GameConfig"));
+
+                File.WriteAllText(file, "{\"GameConfig\":\"second\"}");
+                await rc.FetchAsync(TimeSpan.FromHours(1));   // cached
+                Assert.False(await rc.ActivateAsync());
+                await rc.FetchAsync(TimeSpan.Zero);
+                Assert.True(await rc.ActivateAsync());
+                Assert.Equal("second", rc.GetString("GameConfig"));
+                File.WriteAllText(file, "{\"GameConfig\":\"first\"}");
+            }
+
+            using var missing = await Prepared(Path.Combine(dir, "absent.json"));
+            await Assert.ThrowsAsync<RemoteConfigFetchException>(() => missing.FetchAsync(TimeSpan.Zero));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
