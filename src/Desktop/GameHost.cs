@@ -132,6 +132,7 @@ public static class HeadlessRun
         long frames = 0;
         while (frames < frameLimit && (matches == null || host.Matches < matches))
         {
+            WaitForBootServices();
             bot?.Update(Frame);
             host.Step(Frame);
             frames++;
@@ -139,5 +140,18 @@ public static class HeadlessRun
         host.Quit();
         Console.WriteLine(host.SummaryJson(frames, wall.Elapsed.TotalSeconds));
         return 0;
+    }
+
+    /// <summary>
+    /// While the boot waits for a service answer on a worker thread, a headless run holds its frames back
+    /// (real time, at most a few seconds): the answer then always lands in the same frame, and a seed
+    /// replays the same run.
+    /// </summary>
+    private static void WaitForBootServices()
+    {
+        var init = GameScenes.LastMain?.Init;
+        if (init == null || init.IsDestroyed || !init.WaitsForServices) return;
+        var waited = Stopwatch.StartNew();
+        while (init.WaitsForServices && waited.Elapsed.TotalSeconds < init.ReadinessTimeout + 1) Thread.Sleep(1);
     }
 }

@@ -17,7 +17,21 @@ public sealed class BotBrain
     private Vector3 mWander;
     private float mWanderLeft;
 
+    private readonly List<(Vector3 Center, Vector3 Half)> mVolumes = new();
+    private Map? mVolumesOf;
+    private Vector3 mGoalPoint;
+    private float mGoalBest = float.MaxValue;
+    private float mGoalStall;
+    private readonly List<(Vector3 Point, float Until)> mAvoid = new();
+    private float mClock;
+
     public BotBrain(IRandomSource random) => mRandom = random;
+
+    /// <summary>
+    /// After the last quest the player stands in the final zone, where no enemy is topped up; every enemy
+    /// left must then die without the head entering another zone's heart (that would start top-ups again).
+    /// </summary>
+    public bool Endgame { get; private set; }
 
     /// <summary>What the bot is after this frame, for the statistics overlay and tests.</summary>
     public string Goal { get; private set; } = "";
@@ -28,7 +42,11 @@ public sealed class BotBrain
     /// <summary>The stick direction (x right, y forward), length at most 1; zero to let go.</summary>
     public Vector2 Decide(Engine engine, Player player, Map? map, CollectibleMgr? pickups, float dt)
     {
+        mClock += dt;
         var head = player.GetHeadPosition();
+        Endgame = map != null && player.GetZone() >= map.ZoneColliders.Count - 1;
+        if (map != mVolumesOf) LearnVolumes(map);
+        mAvoid.RemoveAll(a => a.Until < mClock);
         int myLive = 0;
         foreach (var b in player.Bodies)
             if (!b.GetComponent<Body>()!.IsDead()) myLive++;
@@ -54,11 +72,13 @@ public sealed class BotBrain
                 var toMe = head - eh;
                 bool facingMe = d > 1e-3f && Vector3.Dot(theirForward, toMe / d) > 0.2f;
                 bool guns = e.Head.CurrentStyle == HeadStyle.GUN;
-                if (facingMe && d < (guns ? 2.4f : THREAT_RADIUS) && d > 1e-3f) flee += toMe / (d * d);
+                // Without a head of its own the snake cannot fight back: keep clear of every head.
+                float reach = !canBite ? 4f : guns ? 2.4f : THREAT_RADIUS;
+                if ((facingMe || !canBite) && d < reach && d > 1e-3f) flee += toMe / (d * d);
                 // Their back is safe to bite.
                 var back = eh - theirForward * 0.35f;
                 float bd = Vector3.Distance(back, head);
-                if (armed && canBite && !facingMe && bd < preyDistance) { preyDistance = bd; preyPoint = back; }
+                if (armed && canBite && !facingMe && bd < preyDistance && Allowed(back)) { preyDistance = bd; preyPoint = back; }
             }
             for (int i = 0; i < e.GetBodyLength() && i < e.BodyObjects.Count; i++)
             {
@@ -71,14 +91,16 @@ public sealed class BotBrain
                 var style = body.GetStyle();
                 if (style is BodyStyle.SPIKE_01 or BodyStyle.SPIKE_02 && sd < 1.0f && sd > 1e-3f) flee += (head - sp) / (sd * sd) * 0.5f;
                 if (!armed || !canBite || style is BodyStyle.SPIKE_01 or BodyStyle.SPIKE_02) continue;
-                if (sd < preyDistance) { preyDistance = sd; preyPoint = sp; }
+                // Segments far from their own head are the safe bites.
+                float score = sd - 0.6f * MathF.Min(Vector3.Distance(sp, eh), 3f);
+                if (score < preyDistance && Allowed(sp)) { preyDistance = score; preyPoint = sp; }
             }
         }
         _ = myForward;
         if (flee.LengthSquared() > 1e-6f)
         {
             Goal = "flee";
-            return Flat(flee);
+            return Guard(head, Flat(flee));
         }
 
         // The hint arrow points at the next zone or at a weapon: follow it.
@@ -100,7 +122,7 @@ public sealed class BotBrain
                 var c = p.GetComponent<Collectible>();
                 if (!model.ActiveSelf || c == null || c.IsCollected()) continue;
                 float d = Vector3.Distance(p.Transform.Position, head);
-                if (d < bestPickupDistance) { bestPickupDistance = d; bestPickup = p; }
+                if (d < bestPickupDistance && Allowed(p.Transform.Position)) { bestPickupDistance = d; bestPickup = p; }
             }
         }
         if (bestPickup != null)
@@ -109,7 +131,7 @@ public sealed class BotBrain
             return Toward(engine, head, bestPickup.Transform.Position);
         }
 
-        if (preyDistance < SEEK_RADIUS)
+        if (preyDistance < (Endgame ? float.MaxValue : SEEK_RADIUS))
         {
             Goal = "hunt";
             return Toward(engine, head, preyPoint);
@@ -130,15 +152,75 @@ public sealed class BotBrain
         return Toward(engine, head, mWander);
     }
 
+    /// <summary>Targets the bot gave up on for a while (it made no headway toward them), and, in the endgame, the hearts of zones.</summary>
+    private bool Allowed(Vector3 p)
+    {
+        foreach (var a in mAvoid)
+            if (Vector3.DistanceSquared(a.Point, p) < 1.5f * 1.5f) return false;
+        return !Endgame || !InForbiddenVolume(p, 0.3f);
+    }
+
+    private bool InForbiddenVolume(Vector3 p, float margin)
+    {
+        for (int i = 0; i < mVolumes.Count - 1; i++)
+        {
+            var (c, h) = mVolumes[i];
+            if (MathF.Abs(p.X - c.X) < h.X + margin && MathF.Abs(p.Z - c.Z) < h.Z + margin) return true;
+        }
+        return false;
+    }
+
+    private void LearnVolumes(Map? map)
+    {
+        mVolumesOf = map;
+        mVolumes.Clear();
+        var zones = map?.Transform.Find("Zones");
+        if (zones == null) return;
+        for (int z = 0; ; z++)
+        {
+            var t = zones.Find(z.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var box = t?.SceneObject.GetComponent<BoxCollider>();
+            if (box == null) break;
+            mVolumes.Add((t!.Position, box.Size / 2));
+        }
+    }
+
+    /// <summary>In the endgame, turn away from a step that would enter another zone's heart.</summary>
+    private Vector2 Guard(Vector3 head, Vector2 d)
+    {
+        if (!Endgame || d == Vector2.Zero) return d;
+        for (int k = 0; k < 7; k++)
+        {
+            float a = (k == 0 ? 0 : (k + 1) / 2 * 35f * (k % 2 == 0 ? -1 : 1)) * Rotation.Deg2Rad;
+            var r = new Vector2(d.X * MathF.Cos(a) - d.Y * MathF.Sin(a), d.X * MathF.Sin(a) + d.Y * MathF.Cos(a));
+            if (!InForbiddenVolume(head + new Vector3(r.X, 0, r.Y) * 0.7f, 0.1f)) return r;
+        }
+        return Vector2.Zero;
+    }
+
     private Vector2 Toward(Engine engine, Vector3 origin, Vector3 to)
     {
+        // No headway for a few seconds: give that target up for a while.
+        if (Vector3.DistanceSquared(to, mGoalPoint) > 4f)
+        {
+            mGoalPoint = to;
+            mGoalBest = float.MaxValue;
+            mGoalStall = 0;
+        }
+        float dist = Vector3.Distance(origin, to);
+        if (dist < mGoalBest - 0.3f) { mGoalBest = dist; mGoalStall = 0; }
+        else if ((mGoalStall += 1f / 60f) > 3f)
+        {
+            mAvoid.Add((to, mClock + 12f));
+            mGoalStall = 0;
+        }
         var next = to;
         if (engine.Navigation.CalculatePath(origin with { Y = 0 }, to with { Y = 0 }, mPath) && mPath.Corners.Count >= 2)
         {
             next = mPath.Corners[1];
             if (Vector3.Distance(next, origin) < 0.2f && mPath.Corners.Count >= 3) next = mPath.Corners[2];
         }
-        return Flat(next - origin);
+        return Guard(origin, Flat(next - origin));
     }
 
     private static Vector2 Flat(Vector3 v)

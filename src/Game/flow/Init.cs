@@ -41,6 +41,9 @@ public sealed class Init : Component
 
     public STATE State => (STATE)Volatile.Read(ref mState);
 
+    /// <summary>After its first frame, the boot is waiting for an answer from a service's worker thread.</summary>
+    public bool WaitsForServices => mWaiting.IsRunning && State is STATE.NONE or STATE.REMOTE_CONFIG_FETCHING;
+
     protected override void OnCreate()
     {
         // Subscribed before any service can report: a readiness raised earlier would be lost.
