@@ -64,6 +64,7 @@ public sealed class AutoplayBot
             mPatience = 0;
             mTapping = button;
             mTapFrames = 3;
+            if (button.Name == "ButtonWatchHead") mHeadVideos++;
             ui.QueuePointer(PointerPhase.Press, button.GetComponent<RectTransform>()!.ScreenRect.Center, TapId);
             return;
         }
@@ -73,7 +74,12 @@ public sealed class AutoplayBot
         else ReleaseStick(ui);
     }
 
-    private static Button? ButtonToPress(UiFlow flow)
+    private int mHeadVideos;
+
+    /// <summary>Like a player who wants the gun head, the bot asks for a few head videos before it plays.</summary>
+    public int HeadVideosPerMatch { get; set; } = 4;
+
+    private Button? ButtonToPress(UiFlow flow)
     {
         foreach (var (popup, buttonName) in sPopupAnswers)
         {
@@ -82,6 +88,13 @@ public sealed class AutoplayBot
         }
         var view = flow.CurrentView;
         if (view == null) return null;
+        if (view.Name != "Menu") mHeadVideos = 0;
+        if (view.Name == "Menu" && mHeadVideos < HeadVideosPerMatch
+            && mHost.Match?.Player.Head.CurrentStyle != Defines.HeadStyle.GUN
+            && Find(view.SceneObject, "ButtonWatchHead") is { } watch)
+        {
+            return watch;
+        }
         return view.Name switch
         {
             "Menu" => Find(view.SceneObject, "ButtonPlay"),
