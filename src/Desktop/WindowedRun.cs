@@ -133,6 +133,7 @@ public sealed class WindowedRun : IDisposable
     {
         mEngine.Audio = null;
         Audio.Dispose();
+        mPainter.Dispose();
         Scene.Dispose();
         mWindow.Dispose();
     }
