@@ -17,6 +17,7 @@ public sealed class GameHost : IDisposable
     private readonly SqliteKeyValueStore mStore;
     private UiFlow? mWatchedFlow;
     private readonly Action<GameEventMessage> mOnGameEvent;
+    private readonly PlayerTrace? mTrace;
 
     public Engine Engine { get; }
     public AdsSimulator Ads { get; }
@@ -45,6 +46,7 @@ public sealed class GameHost : IDisposable
         services.RemoteConfig = new RemoteConfigService(o.RemoteConfig);
         services.Ads = Ads;
         QuestMgr.OnCompleted.Subscribe((_, _) => QuestsCompleted++);
+        if (PlayerTrace.Enabled(Environment.GetEnvironmentVariable)) mTrace = new PlayerTrace(Engine, () => Match?.Player);
         GameScenes.RegisterAll(Engine.Scenes);
         Engine.Scenes.Load(GameScenes.SplashScene);
     }
@@ -82,6 +84,7 @@ public sealed class GameHost : IDisposable
     {
         Engine.Step(dt);
         WatchFlow();
+        mTrace?.AfterStep();
     }
 
     private void WatchFlow()

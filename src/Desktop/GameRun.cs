@@ -20,6 +20,8 @@ public static class GameRun
         window.ScreenshotFolder = () => host.DataDir;
         window.CameraTarget = () => CameraFocus(host);
         window.Escape = () => OpenPause(host);
+        // The frame-rate report is about play: splash, menu and result screens stay out of it.
+        window.MeasureWhen = () => host.Flow?.CurrentView?.Name == "Ingame";
         var steer = new KeyboardSteer(host.Engine);
         window.Stepper = dt =>
         {

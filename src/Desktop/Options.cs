@@ -49,6 +49,9 @@ public sealed class Options
           --demo                  open the window on the renderer's demonstration zone
           --report-fps            uncapped frames; print {"fps_median":..} as the last line at exit
           --help                  this text
+
+        environment: COILARENA_DATA_DIR (the data folder), COILARENA_TRACE_PLAYER=1 (log the player's head
+        position once a second and the screen centres of buttons as they appear, for outside test drivers)
         """;
 
     public static Options Parse(string[] args)

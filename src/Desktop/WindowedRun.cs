@@ -61,6 +61,9 @@ public sealed class WindowedRun : IDisposable
     /// <summary>Runs one frame of the game in place of the bare engine step (advertisements, bot, then the engine).</summary>
     public Action<float>? Stepper { get; set; }
 
+    /// <summary>Which frames the frame-rate report counts (all when unset), e.g. only those of a match.</summary>
+    public Func<bool>? MeasureWhen { get; set; }
+
     /// <summary>The folder F12 saves screenshots into (the data folder).</summary>
     public Func<string>? ScreenshotFolder { get; set; }
 
@@ -109,7 +112,7 @@ public sealed class WindowedRun : IDisposable
             Raylib.EndDrawing();
 
             long now = clock.ElapsedTicks;
-            Stats.Record(Seconds(now - last), Seconds(t1 - t0), Seconds(t2 - t1));
+            Stats.Record(Seconds(now - last), Seconds(t1 - t0), Seconds(t2 - t1), Scene.Counts, MeasureWhen?.Invoke() ?? true);
             last = now;
             if (last_) break;
         }
@@ -133,6 +136,7 @@ public sealed class WindowedRun : IDisposable
     {
         mEngine.Audio = null;
         Audio.Dispose();
+        mPainter.Dispose();
         Scene.Dispose();
         mWindow.Dispose();
     }

@@ -48,8 +48,9 @@ public sealed class BotBrain
         if (map != mVolumesOf) LearnVolumes(map);
         mAvoid.RemoveAll(a => a.Until < mClock);
         int myLive = 0;
-        foreach (var b in player.Bodies)
-            if (!b.GetComponent<Body>()!.IsDead()) myLive++;
+        var bodies = player.Bodies;
+        for (int i = 0; i < bodies.Count; i++)
+            if (!bodies[i].GetComponent<Body>()!.IsDead()) myLive++;
         bool canBite = !player.Head.IsDead();
 
         // Claws bite at the front of a head and on spiked segments: keep away from those, bite the rest.

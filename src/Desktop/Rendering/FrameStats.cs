@@ -15,20 +15,32 @@ public sealed class FrameStats
     private double mSinceText = 1e9;
     private float mSimMsAvg, mDrawMsAvg, mFrameMsAvg;
     private int mFramesSeen;
-    private long mAllocStart = -1, mAllocEnd;
+    private long mAllocStart = -1, mAllocEnd, mAllocBytes;
+    private int mTrianglesMax, mInstancesMax;
 
     public bool Visible { get; set; }
 
-    /// <summary>Records one frame: whole frame, simulation step and drawing, in seconds.</summary>
-    public void Record(float frameSeconds, float simSeconds, float drawSeconds)
+    /// <summary>
+    /// Records one frame: whole frame, simulation step and drawing, in seconds. Frames outside
+    /// <paramref name="measured"/> stretches still feed the overlay but stay out of the report.
+    /// </summary>
+    public void Record(float frameSeconds, float simSeconds, float drawSeconds, in RenderCounts counts, bool measured = true)
     {
-        mFramesSeen++;
-        if (mFramesSeen > WarmUpFrames && mFrameSeconds.Count < 1_000_000)
+        if (measured) mFramesSeen++;
+        if (measured && mFramesSeen > WarmUpFrames && mFrameSeconds.Count < 1_000_000)
         {
             mFrameSeconds.Add(frameSeconds);
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             if (mAllocStart < 0) mAllocStart = allocated;
+            else mAllocBytes += allocated - mAllocEnd;
             mAllocEnd = allocated;
+            if (counts.Triangles > mTrianglesMax) mTrianglesMax = counts.Triangles;
+            if (counts.Instances > mInstancesMax) mInstancesMax = counts.Instances;
+        }
+        else if (mAllocStart >= 0)
+        {
+            // A gap in the measured frames: the allocations of what lies between are not theirs.
+            mAllocEnd = GC.GetAllocatedBytesForCurrentThread();
         }
         const float k = 0.1f;
         mFrameMsAvg += (frameSeconds * 1000f - mFrameMsAvg) * k;
@@ -51,9 +63,9 @@ public sealed class FrameStats
         foreach (var f in sorted) mean += f;
         mean = sorted.Length > 0 ? mean / sorted.Length : 0;
         var c = CultureInfo.InvariantCulture;
-        double bytesPerFrame = sorted.Length > 1 ? (mAllocEnd - mAllocStart) / (double)(sorted.Length - 1) : 0;
+        double bytesPerFrame = sorted.Length > 1 ? mAllocBytes / (double)(sorted.Length - 1) : 0;
         return string.Create(c,
-            $"{{\"fps_median\":{Fps(median):0.0},\"fps_mean\":{Fps(mean):0.0},\"frame_ms_median\":{median * 1000:0.00},\"frame_ms_p95\":{p95 * 1000:0.00},\"frames\":{sorted.Length},\"width\":{width},\"height\":{height},\"managed_bytes_per_frame\":{bytesPerFrame:0}}}");
+            $"{{\"fps_median\":{Fps(median):0.0},\"fps_mean\":{Fps(mean):0.0},\"frame_ms_median\":{median * 1000:0.00},\"frame_ms_p95\":{p95 * 1000:0.00},\"frames\":{sorted.Length},\"width\":{width},\"height\":{height},\"managed_bytes_per_frame\":{bytesPerFrame:0},\"triangles_max\":{mTrianglesMax},\"instances_max\":{mInstancesMax}}}");
     }
 
     private static double Fps(double seconds) => seconds > 0 ? 1.0 / seconds : 0;

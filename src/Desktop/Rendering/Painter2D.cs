@@ -10,12 +10,54 @@ public enum TextAlign { Left, Centre, Right }
 /// Screen-space drawing for the user interface, in window pixels (origin top left, y down), with raylib's
 /// built-in font scaled to any size. Call only inside the UI hook (between the 3D pass and the end of the frame).
 /// </summary>
-public sealed class Painter2D
+public sealed class Painter2D : IDisposable
 {
-    public Font Font { get; } = Raylib.GetFontDefault();
+    // Bold sans faces that most desktops have; the first one found is the UI's font.
+    private static readonly string[] sFontFiles =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/truetype/freefont/FreeSansBold.ttf",
+        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+        "C:/Windows/Fonts/arialbd.ttf",
+    };
 
-    // The default font is drawn at multiples of 10 px; its natural spacing is a tenth of the size.
-    private static float Spacing(float size) => MathF.Max(1f, size / 10f);
+    // Glyphs are rasterised once at this size and filtered down; large titles stay smooth.
+    private const int FontBaseSize = 96;
+
+    private readonly bool mOwnsFont;
+
+    /// <summary>Takes the first bold sans font the system has; raylib's built-in pixel font when there is none.</summary>
+    public Painter2D()
+    {
+        foreach (var file in sFontFiles)
+        {
+            if (!File.Exists(file)) continue;
+            var font = Raylib.LoadFontEx(file, FontBaseSize, null, 0);
+            if (!Raylib.IsFontValid(font) || font.GlyphCount == 0) continue;
+            Raylib.GenTextureMipmaps(ref font.Texture);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            Font = font;
+            mOwnsFont = true;
+            return;
+        }
+        Font = Raylib.GetFontDefault();
+    }
+
+    public Font Font { get; }
+
+    /// <summary>Whether text is drawn with a smooth system font rather than the built-in pixel font.</summary>
+    public bool SmoothFont => mOwnsFont;
+
+    // The built-in font's natural spacing is a tenth of the size; a real font brings its own.
+    private float Spacing(float size) => mOwnsFont ? size * 0.01f : MathF.Max(1f, size / 10f);
+
+    public void Dispose()
+    {
+        if (mOwnsFont) Raylib.UnloadFont(Font);
+    }
 
     public Vector2 MeasureText(string text, float size) => Raylib.MeasureTextEx(Font, text, size, Spacing(size));
 
@@ -33,14 +75,15 @@ public sealed class Painter2D
     public void TextCentred(string text, float cx, float cy, float size, Color4 color) =>
         Text(text, cx, cy, size, color, TextAlign.Centre);
 
-    /// <summary>Text with a soft drop shadow, readable over a busy scene.</summary>
+    /// <summary>Text with a soft drop shadow, readable over a busy scene; placed like <see cref="Text(string, float, float, float, Color4, TextAlign)"/>.</summary>
     public void TextShadowed(string text, float x, float y, float size, Color4 color, TextAlign align = TextAlign.Left)
     {
-        float o = MathF.Max(1f, size / 14f);
+        float o = MathF.Max(1f, size / 18f);
         var m = MeasureText(text, size);
         float left = align switch { TextAlign.Centre => x - m.X / 2, TextAlign.Right => x - m.X, _ => x };
-        Text(text, MathF.Round(left + o), MathF.Round(y + o), size, new Color4(0, 0, 0, 0.55f * color.A));
-        Text(text, MathF.Round(left), MathF.Round(y), size, color);
+        float top = y - m.Y / 2;
+        Text(text, MathF.Round(left + o), MathF.Round(top + o), size, new Color4(0, 0, 0, 0.5f * color.A));
+        Text(text, MathF.Round(left), MathF.Round(top), size, color);
     }
 
     public void Rect(float x, float y, float w, float h, Color4 color) =>

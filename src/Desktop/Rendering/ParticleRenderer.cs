@@ -110,9 +110,10 @@ internal sealed class ParticleRenderer
     private void Glow(Vector3 at, Color4 color, float size, float elapsed)
     {
         float pulse = 1f + 0.12f * MathF.Sin(elapsed * 6f);
-        float d = size * 1.6f * pulse;
+        float d = size * 1.7f * pulse;
         var world = Matrix4x4.CreateScale(d, 1f, d) * Matrix4x4.CreateTranslation(at.X, mScene.GroundHeight + 0.02f, at.Z);
-        mScene.Add(Shaders.PassAdditive, GpuMeshes.SoftDisc, world, new Color4(color.R, color.G, color.B, 0.2f * color.A * (0.75f + 0.25f * pulse)));
+        // Strong enough to pick the player's snake out of a crowd of look-alikes.
+        mScene.Add(Shaders.PassAdditive, GpuMeshes.SoftDisc, world, new Color4(color.R, color.G, color.B, 0.3f * color.A * (0.75f + 0.25f * pulse)));
     }
 
     private void Shield(Vector3 at, Color4 color, float size, float elapsed)

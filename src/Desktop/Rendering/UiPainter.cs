@@ -29,7 +29,8 @@ public sealed class UiPainter(GameHost host) : IUiPainter
             var image = o.GetComponent<Image>();
             if (image != null) DrawImage(p, image, o, x, y, w, h);
             var label = o.GetComponent<Label>();
-            if (label != null && label.Text.Length > 0) DrawLabel(p, label, x, y, w, h, label.FontSize * unit * scale);
+            if (label != null && label.Text.Length > 0)
+                DrawLabel(p, label, x, y, w, h, CaptionCentre(o, y, h), label.FontSize * unit * scale);
         }
         mDrawList.Clear();
         AdOverlayPainter.Paint(p, host.Ads.Current, host.Ads.AdSeconds, screenWidth, screenHeight);
@@ -47,13 +48,21 @@ public sealed class UiPainter(GameHost host) : IUiPainter
                 p.Circle(x + w / 2, y + h / 2, MathF.Min(w, h) / 2, color);
                 break;
             case "button":
-                p.RoundedRect(x, y + h * 0.08f, w, h, 0.45f, Color4.Lerp(color, Color4.Black, 0.45f));
-                p.RoundedRect(x, y, w, h * 0.94f, 0.45f, color);
+            {
+                // A raised key: a darker base under the face, a lighter band across its top.
+                float r = h * 0.3f;
+                p.RoundedRect(x, y + h * 0.08f, w, h * 0.92f, r, Color4.Lerp(color, Color4.Black, 0.45f));
+                p.RoundedRect(x, y, w, h * 0.9f, r, color);
+                p.RoundedRect(x + h * 0.12f, y + h * 0.06f, w - h * 0.24f, h * 0.3f, h * 0.15f, Color4.Lerp(color, Color4.White, 0.22f));
                 break;
+            }
             case "panel":
-                p.RoundedRect(x, y, w, h, 0.18f, color);
-                p.RoundedRectOutline(x, y, w, h, 0.18f, 2f, new Color4(1, 1, 1, 0.12f));
+            {
+                float r = MathF.Min(w, h) * 0.12f;
+                p.RoundedRect(x, y, w, h, r, color);
+                p.RoundedRectOutline(x, y, w, h, r, MathF.Max(1.5f, h * 0.02f), new Color4(1, 1, 1, 0.14f));
                 break;
+            }
             case "spinner":
             {
                 float angle = -o.Transform.LocalEulerAngles.Z;
@@ -74,11 +83,23 @@ public sealed class UiPainter(GameHost host) : IUiPainter
         }
     }
 
-    private static void DrawLabel(Painter2D p, Label label, float x, float y, float w, float h, float size)
+    private const float ButtonSink = 0.06f;
+
+    // A button's caption sits on the key's face, which is the upper nine tenths of its rectangle.
+    private static float CaptionCentre(SceneObject o, float y, float h)
+    {
+        var parent = o.Transform.Parent?.SceneObject;
+        var image = parent?.GetComponent<Image>();
+        if (image == null || image.Sprite != "button") return y + h / 2;
+        bool pressed = parent!.GetComponent<Button>() is { IsPressed: true };
+        return y + h * (0.45f + (pressed ? ButtonSink : 0f));
+    }
+
+    private static void DrawLabel(Painter2D p, Label label, float x, float y, float w, float h, float cy, float size)
     {
         // Shrink long texts to their box rather than overflow it.
         var measured = p.MeasureText(label.Text, size);
-        if (measured.X > w && measured.X > 0) size *= w / measured.X;
+        if (measured.X > w * 0.96f && measured.X > 0) size *= w * 0.96f / measured.X;
         var align = label.Alignment switch
         {
             Host.TextAlign.Left => TextAlign.Left,
@@ -86,7 +107,7 @@ public sealed class UiPainter(GameHost host) : IUiPainter
             _ => TextAlign.Centre,
         };
         float tx = align == TextAlign.Left ? x : align == TextAlign.Right ? x + w : x + w / 2;
-        p.TextShadowed(label.Text, tx, y + h / 2, size, label.Color, align);
+        p.TextShadowed(label.Text, tx, cy, size, label.Color, align);
     }
 }
 

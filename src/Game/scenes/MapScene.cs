@@ -41,6 +41,9 @@ public static class MapScene
             var color = zone >= 0 && data.Colors.TryGetValue(zone, out var hex) ? Utils.HexToColor(hex) : new Color4(0.45f, 0.5f, 0.42f);
             var o = Prefabs.Child(floors, "Floor", new Vector3(f.X, -0.05f, f.Z));
             Prefabs.Mesh<MeshRenderer>(o, PrimitiveMesh.Box, new Vector3(f.Width, 0.1f, f.Depth), color);
+            // A darker skirt below shows the floor's edge against the void.
+            Prefabs.Mesh<MeshRenderer>(Prefabs.Child(o, "Skirt"), PrimitiveMesh.Box, new Vector3(f.Width + 0.3f, 0.3f, f.Depth + 0.3f),
+                Color4.Lerp(color, Color4.Black, 0.45f), new Vector3(0, -0.2f, 0));
         }
 
         var zones = Prefabs.Child(root, "Zones");
@@ -99,7 +102,16 @@ public static class MapScene
         o.Layer = (int)CollisionType.CHOCOLATE;
         o.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.9f, 0.6f, 0.9f));
         o.AddComponent<NavObstacle>(n => n.Size = new Vector3(0.8f, 0.6f, 0.8f));
-        Prefabs.Mesh<MeshRenderer>(o, PrimitiveMesh.Box, new Vector3(0.8f, 0.5f, 0.8f), new Color4(0.42f, 0.24f, 0.12f), shadow: true);
+        var chocolate = new Color4(0.42f, 0.24f, 0.12f);
+        Prefabs.Mesh<MeshRenderer>(o, PrimitiveMesh.Box, new Vector3(0.8f, 0.5f, 0.8f), chocolate, shadow: true);
+        // Four raised squares on top make it a bar of chocolate rather than a crate.
+        var squares = Prefabs.Child(o, "Squares");
+        for (int i = 0; i < 4; i++)
+        {
+            float x = (i % 2 == 0 ? -1 : 1) * 0.19f, z = (i < 2 ? -1 : 1) * 0.19f;
+            Prefabs.Mesh<MeshRenderer>(squares, PrimitiveMesh.Box, new Vector3(0.32f, 0.08f, 0.32f), new Color4(0.52f, 0.31f, 0.17f),
+                new Vector3(x, 0.27f, z));
+        }
         var bite = Prefabs.Child(o, "AudioBite").AddComponent<Sound>(s => s.Clip = "bite");
         var pop = Prefabs.Child(o, "AudioPop").AddComponent<Sound>(s => s.Clip = "pop");
         o.AddComponent<Chocolate>(c =>

@@ -25,7 +25,8 @@ public static class MatchObjects
         var camera = cameraObj.AddComponent<CameraRig>(c =>
         {
             c.Target = player.Head.Transform;
-            c.Poses["Menu"] = new CameraRig.Pose(new Vector3(0, 6f, -9f), 50f);
+            // Close on the snake in the menu; the start of a match pulls back and up over the arena.
+            c.Poses["Menu"] = new CameraRig.Pose(new Vector3(0, 3.4f, -5.6f), 45f);
             c.Poses["Ingame"] = new CameraRig.Pose(new Vector3(0, 12f, -8f), 45f);
         });
 
@@ -92,12 +93,13 @@ public static class MatchObjects
         var root = new SceneObject("QuestMgr");
         // The hint display floats above the player's head and shows the style to collect or destroy.
         var hint = Prefabs.Child(player.Head.SceneObject, "QuestHint", new Vector3(0, 2.1f, 0));
-        hint.Transform.LocalScale = new Vector3(0.7f);
+        hint.Transform.LocalScale = new Vector3(1.1f);
         var heads = new List<SceneObject>();
         foreach (HeadStyle s in Enum.GetValues<HeadStyle>())
         {
             var m = Prefabs.HeadModel(s).Instantiate(hint.Transform);
             DisableColliders(m);
+            AddPin(m);
             m.SetActive(false);
             heads.Add(m);
         }
@@ -106,6 +108,7 @@ public static class MatchObjects
         {
             var m = Prefabs.BodyModel(s).Instantiate(hint.Transform);
             DisableColliders(m);
+            AddPin(m);
             m.SetActive(false);
             bodies.Add(m);
         }
@@ -118,6 +121,12 @@ public static class MatchObjects
             q.AudioCompleted = completed;
         });
     }
+
+    // A gold pin under a shown model points down at the head, so it reads as a sign and not as a pickup.
+    private static void AddPin(SceneObject model) =>
+        Prefabs.Mesh<MeshRenderer>(Prefabs.Child(model, "Pin", new Vector3(0, -0.12f, 0)), PrimitiveMesh.Cone,
+            new Vector3(0.22f, 0.4f, 0.22f), new Color4(1f, 0.8f, 0.2f), new Vector3(0, -0.2f, 0), Rotation.FromEuler(180, 0, 0))
+            .Material.Emission = new Color4(0.45f, 0.35f, 0.05f);
 
     private static void DisableColliders(SceneObject model)
     {

@@ -219,7 +219,7 @@ public static class Prefabs
         var pivot = Child(root, "Pivot");
         var model = Child(pivot, "Model");
         var skeleton = Remains(pivot, 0.5f);
-        var glow = Effect(root, "Glow", ParticleKind.Glow, new Color4(0.4f, 0.95f, 1f, 0.5f), loop: true, active: false, size: 0.8f);
+        var glow = Effect(root, "Glow", ParticleKind.Glow, new Color4(0.55f, 1f, 1f, 1f), loop: true, active: false, size: 0.85f);
         var explode = Effect(root, "Explode", ParticleKind.Explosion, new Color4(1f, 0.6f, 0.2f), loop: false, duration: 0.7f);
         var shield = Effect(root, "Shield", ParticleKind.Shield, new Color4(0.5f, 0.8f, 1f, 0.45f), loop: true, active: false, size: 1.1f);
         var bite = Audio(root, "AudioBite", "bite");
@@ -244,7 +244,7 @@ public static class Prefabs
         var pivot = Child(root, "Pivot");
         var model = Child(pivot, "Model");
         var skeleton = Remains(pivot, 0.38f);
-        var glow = Effect(root, "Glow", ParticleKind.Glow, new Color4(0.4f, 0.95f, 1f, 0.45f), loop: true, active: false, size: 0.6f);
+        var glow = Effect(root, "Glow", ParticleKind.Glow, new Color4(0.55f, 1f, 1f, 1f), loop: true, active: false, size: 0.65f);
         var explode = Effect(root, "Explode", ParticleKind.Explosion, new Color4(1f, 0.7f, 0.3f), loop: false, duration: 0.6f);
         var bite = Audio(root, "AudioBite", "bite");
         var pop = Audio(root, "AudioPop", "pop");

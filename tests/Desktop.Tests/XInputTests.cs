@@ -1,0 +1,271 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using CoilArena.Desktop;
+
+namespace CoilArena.Tests;
+
+/// <summary>Runs only where a virtual display can be started and driven; otherwise reported as skipped with the reason.</summary>
+public sealed class XDisplayFactAttribute : FactAttribute
+{
+    public XDisplayFactAttribute()
+    {
+        var missing = new List<string>();
+        if (XTools.Find("Xvfb") == null) missing.Add("Xvfb");
+        if (XTools.Find("xdotool") == null) missing.Add("xdotool");
+        if (missing.Count > 0)
+            Skip = $"needs {string.Join(" and ", missing)} on PATH (apt-get install -y xvfb xdotool; .ci/run installs them)";
+    }
+}
+
+internal static class XTools
+{
+    public static string? Find(string tool)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            var path = Path.Combine(dir, tool);
+            if (File.Exists(path)) return path;
+        }
+        return null;
+    }
+}
+
+/// <summary>
+/// The built game under Xvfb, driven by real X pointer events from xdotool as a person would: Play, the
+/// mission's OK, then a drag up on the joystick. The game's head trace in game.log shows whether the head moved.
+/// </summary>
+public sealed partial class XInputTests : IDisposable
+{
+    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(8);
+
+    private readonly string mDataDir = Path.Combine(Path.GetTempPath(), "coilarena-xinput-" + Guid.NewGuid().ToString("N"));
+    private Process? mXvfb;
+    private Process? mGame;
+    private string mDisplay = "";
+
+    [GeneratedRegex(@"player head at (-?[0-9.]+),(-?[0-9.]+)")]
+    private static partial Regex HeadLine();
+
+    [GeneratedRegex(@"(button \w+|joystick) at (-?[0-9]+),(-?[0-9]+)")]
+    private static partial Regex UiLine();
+
+    [XDisplayFact]
+    public void DragUpOnTheJoystickMovesTheHeadForward()
+    {
+        StartDisplay();
+        StartGame();
+
+        var play = WaitForUi("button ButtonPlay", StartTimeout);
+        string window = FindWindow();
+
+        // A click can fall between the menu's arrival and its first input frame: try again until the mission shows.
+        (int X, int Y)? ok = null;
+        for (int attempt = 0; attempt < 3 && ok == null; attempt++)
+        {
+            Click(window, play);
+            ok = TryWaitForUi("button ButtonQuestOk", StepTimeout);
+        }
+        Assert.True(ok != null, "the mission popup never appeared after clicking Play" + Diagnostics());
+        var stick = WaitForUi("joystick", StepTimeout);
+
+        (float X, float Z) before = default, after = default;
+        bool moved = false;
+        for (int attempt = 0; attempt < 3 && !moved; attempt++)
+        {
+            Click(window, ok.Value);
+            Thread.Sleep(500);
+            // Untouched, the head stands still: two traces a second apart agree.
+            var a = NextHead(StepTimeout);
+            before = NextHead(StepTimeout);
+            Assert.True(Math.Abs(before.X - a.X) < 0.01f && Math.Abs(before.Z - a.Z) < 0.01f,
+                $"the head moved without input: {a} then {before}" + Diagnostics());
+
+            Drag(window, stick, up: 80, holdMs: 2500, out after);
+            moved = after.Z - before.Z > 1f;
+        }
+        Assert.True(moved, $"the head did not move forward under a drag up on the joystick: {before} -> {after}" + Diagnostics());
+        Assert.True(Math.Abs(after.X - before.X) < after.Z - before.Z, $"the head went sideways: {before} -> {after}");
+    }
+
+    private void StartDisplay()
+    {
+        for (int n = 90; n < 160; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            mDisplay = ":" + n.ToString(CultureInfo.InvariantCulture);
+            break;
+        }
+        Assert.True(mDisplay.Length > 0, "no free X display between :90 and :159");
+        mXvfb = Start("Xvfb", new[] { mDisplay, "-screen", "0", "1600x900x24", "-nolisten", "tcp" }, null);
+        var socket = $"/tmp/.X11-unix/X{mDisplay[1..]}";
+        var clock = Stopwatch.StartNew();
+        while (!File.Exists(socket))
+        {
+            Assert.False(mXvfb.HasExited, $"Xvfb {mDisplay} exited at once");
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"Xvfb {mDisplay} did not come up");
+            Thread.Sleep(50);
+        }
+    }
+
+    private void StartGame()
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "coilarena.dll");
+        Assert.True(File.Exists(dll), $"the built game is missing: {dll}");
+        Directory.CreateDirectory(mDataDir);
+        var env = new Dictionary<string, string> { ["DISPLAY"] = mDisplay, [PlayerTrace.Variable] = "1" };
+        mGame = Start("dotnet", new[] { dll, "--data-dir", mDataDir, "--width", "1280", "--height", "720", "--seed", "1" }, env);
+    }
+
+    private static Process Start(string file, string[] args, Dictionary<string, string>? env)
+    {
+        var psi = new ProcessStartInfo(file)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
+        var p = Process.Start(psi) ?? throw new InvalidOperationException($"could not start {file}");
+        // Drain both pipes so a chatty child never blocks on a full one.
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    private string Tool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = mDisplay;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(10_000)) p.Kill();
+        return output.Result;
+    }
+
+    private string FindWindow()
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < StepTimeout)
+        {
+            var ids = Tool("search", "--name", "^" + GameWindow.Title + "$").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            if (ids.Length > 0) return ids[0].Trim();
+            Thread.Sleep(200);
+        }
+        Assert.Fail("the game's window was not found" + Diagnostics());
+        return "";
+    }
+
+    // A press and its release in one frame would be lost: hold the button for several frames.
+    private void Click(string window, (int X, int Y) at)
+    {
+        Tool("mousemove", "--window", window, Num(at.X), Num(at.Y));
+        Thread.Sleep(60);
+        Tool("mousedown", "1");
+        Thread.Sleep(120);
+        Tool("mouseup", "1");
+    }
+
+    private void Drag(string window, (int X, int Y) from, int up, int holdMs, out (float X, float Z) head)
+    {
+        Tool("mousemove", "--window", window, Num(from.X), Num(from.Y));
+        Thread.Sleep(60);
+        Tool("mousedown", "1");
+        Thread.Sleep(80);
+        for (int k = 1; k <= 8; k++)
+        {
+            Tool("mousemove", "--window", window, Num(from.X), Num(from.Y - up * k / 8));
+            Thread.Sleep(30);
+        }
+        Thread.Sleep(holdMs);
+        head = NextHead(StepTimeout);
+        Tool("mouseup", "1");
+    }
+
+    private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    private string[] LogLines()
+    {
+        var path = Path.Combine(mDataDir, "game.log");
+        if (!File.Exists(path)) return Array.Empty<string>();
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd().Split('\n');
+    }
+
+    private (int X, int Y)? TryWaitForUi(string what, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < timeout)
+        {
+            Assert.False(mGame!.HasExited, "the game exited early" + Diagnostics());
+            foreach (var line in LogLines())
+            {
+                var m = UiLine().Match(line);
+                if (m.Success && m.Groups[1].Value == what)
+                    return (int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture));
+            }
+            Thread.Sleep(100);
+        }
+        return null;
+    }
+
+    private (int X, int Y) WaitForUi(string what, TimeSpan timeout) =>
+        TryWaitForUi(what, timeout) ?? throw new Xunit.Sdk.XunitException($"'{what}' never appeared" + Diagnostics());
+
+    // The first head trace written after this call.
+    private (float X, float Z) NextHead(TimeSpan timeout)
+    {
+        int seen = HeadTraces().Count;
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < timeout)
+        {
+            var traces = HeadTraces();
+            if (traces.Count > seen) return traces[^1];
+            Thread.Sleep(100);
+        }
+        throw new Xunit.Sdk.XunitException("no new head trace in game.log" + Diagnostics());
+    }
+
+    private List<(float X, float Z)> HeadTraces()
+    {
+        var list = new List<(float, float)>();
+        foreach (var line in LogLines())
+        {
+            var m = HeadLine().Match(line);
+            if (m.Success)
+                list.Add((float.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture)));
+        }
+        return list;
+    }
+
+    private string Diagnostics()
+    {
+        var lines = LogLines();
+        return "\ngame.log (last lines):\n" + string.Join("\n", lines[Math.Max(0, lines.Length - 25)..]);
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in new[] { mGame, mXvfb })
+        {
+            if (p == null) continue;
+            try
+            {
+                if (!p.HasExited) p.Kill(entireProcessTree: true);
+                p.WaitForExit(5000);
+            }
+            catch (InvalidOperationException) { }
+            p.Dispose();
+        }
+        try { Directory.Delete(mDataDir, recursive: true); }
+        catch (IOException) { }
+    }
+}
