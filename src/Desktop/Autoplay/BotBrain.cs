@@ -76,6 +76,14 @@ public sealed class BotBrain
                 // Without a head of its own the snake cannot fight back: keep clear of every head.
                 float reach = !canBite ? 4f : guns ? 2.4f : THREAT_RADIUS;
                 if ((facingMe || !canBite) && d < reach && d > 1e-3f) flee += toMe / (d * d);
+                // A head about to bite one of my segments: pull the chain out of its way.
+                foreach (var mine in player.Bodies)
+                {
+                    var mp = mine.Transform.Position;
+                    float md = Vector3.Distance(mp, eh);
+                    if (md < 1.3f && md > 1e-3f && Vector3.Dot(theirForward, (mp - eh) / md) > 0.3f)
+                        flee += (head - eh) / MathF.Max(0.3f, md * md) * 0.7f;
+                }
                 // Their back is safe to bite.
                 var back = eh - theirForward * 0.35f;
                 float bd = Vector3.Distance(back, head);
