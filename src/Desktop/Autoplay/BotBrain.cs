@@ -142,6 +142,17 @@ public sealed class BotBrain
 
         if (preyDistance < (Endgame ? float.MaxValue : SEEK_RADIUS))
         {
+            // A gun head shoots along its facing and needs no contact: close in, fire, and peel away
+            // before the target is within its claws' reach.
+            if (player.Head.CurrentStyle == HeadStyle.GUN && !player.Head.IsDead())
+            {
+                float d = Vector3.Distance(head, preyPoint);
+                if (d < 1.1f)
+                {
+                    Goal = "strafe";
+                    return Guard(head, Flat(head - preyPoint));
+                }
+            }
             Goal = "hunt";
             return Toward(engine, head, preyPoint);
         }
