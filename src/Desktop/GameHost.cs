@@ -130,8 +130,10 @@ public static class HeadlessRun
         long frameLimit = o.Frames ?? (matches == null ? 600 : long.MaxValue);
         var wall = Stopwatch.StartNew();
         long frames = 0;
+        var services = new ServiceWait();
         while (frames < frameLimit && (matches == null || host.Matches < matches))
         {
+            services.Await(GameScenes.LastMain?.Init);
             bot?.Update(Frame);
             host.Step(Frame);
             frames++;
@@ -139,5 +141,25 @@ public static class HeadlessRun
         host.Quit();
         Console.WriteLine(host.SummaryJson(frames, wall.Elapsed.TotalSeconds));
         return 0;
+    }
+
+    /// <summary>
+    /// The services answer on worker threads. Headless frames wait for those answers between frames, so the boot
+    /// ends on the same frame in every run and a seed replays the same game; each wait is bounded once per boot state.
+    /// </summary>
+    public sealed class ServiceWait
+    {
+        public static readonly TimeSpan Limit = TimeSpan.FromSeconds(15);
+        private Init.STATE? mWaited;
+
+        public void Await(Init? init)
+        {
+            if (init == null || !init.IsWaitingForServices) return;
+            var state = init.State;
+            if (state == mWaited) return;
+            mWaited = state;
+            var wall = Stopwatch.StartNew();
+            while (init.State == state && wall.Elapsed < Limit) Thread.Sleep(1);
+        }
     }
 }

@@ -19,6 +19,9 @@ public sealed class AutoplayBot
     private int mTapFrames;
     private bool mStickDown;
     private float mPatience;
+    private float mStuck;
+    private (int Zone, int Count) mProgress;
+    private bool mGivingUp;
 
     public AutoplayBot(GameHost host)
     {
@@ -30,6 +33,12 @@ public sealed class AutoplayBot
 
     /// <summary>A person's reaction time before tapping a button that appeared.</summary>
     public float TapDelay { get; set; } = 0.4f;
+
+    /// <summary>
+    /// Seconds of play without quest progress after which the bot gives the match up from the pause popup, as a
+    /// stuck player would: a snake that only ever flees would otherwise keep a run with a match limit going for ever.
+    /// </summary>
+    public float GiveUpAfter { get; set; } = 180f;
 
     public void Update(float dt)
     {
@@ -69,16 +78,49 @@ public sealed class AutoplayBot
         }
         mPatience = 0;
 
-        if (flow.CurrentView?.Name == "Ingame") Steer(ui, dt);
-        else ReleaseStick(ui);
+        if (flow.CurrentView?.Name == "Ingame")
+        {
+            if (Stuck(dt))
+            {
+                ReleaseStick(ui);
+                mGivingUp = true;
+                flow.ShowPopup("Pause");
+                return;
+            }
+            Steer(ui, dt);
+        }
+        else
+        {
+            mStuck = 0;
+            mGivingUp = false;
+            ReleaseStick(ui);
+        }
     }
 
-    private static Button? ButtonToPress(UiFlow flow)
+    private bool Stuck(float dt)
+    {
+        var quests = mHost.Match?.Quests;
+        if (quests == null) return false;
+        var progress = (quests.ZoneIndex, quests.Count);
+        if (progress != mProgress)
+        {
+            mProgress = progress;
+            mStuck = 0;
+            return false;
+        }
+        mStuck += dt;
+        if (mStuck < GiveUpAfter) return false;
+        mStuck = 0;
+        return true;
+    }
+
+    private Button? ButtonToPress(UiFlow flow)
     {
         foreach (var (popup, buttonName) in sPopupAnswers)
         {
             var p = flow.FindPopup(popup);
-            if (p != null && p.IsShown && !p.IsAnimating) return Find(p.SceneObject, buttonName);
+            if (p != null && p.IsShown && !p.IsAnimating)
+                return Find(p.SceneObject, popup == "Pause" && mGivingUp ? "ButtonPauseGiveUp" : buttonName);
         }
         var view = flow.CurrentView;
         if (view == null) return null;

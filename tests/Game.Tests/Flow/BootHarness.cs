@@ -17,6 +17,7 @@ public sealed class BootHarness : IDisposable
     private readonly Action<GameEventMessage> mOnEvent;
     private UiFlow? mWatched;
     private GameScenes.MainBuilt? mMain;
+    private Init.STATE? mWaited;
 
     public Engine Engine { get; }
     public AdsSimulator Ads { get; }
@@ -66,6 +67,7 @@ public sealed class BootHarness : IDisposable
     {
         for (int i = 0; i < frames; i++)
         {
+            AwaitServices();
             Engine.Step(Frame);
             var built = GameScenes.LastMain;
             if (mMain == null && built != null && built.Init.SceneObject.Engine == Engine)
@@ -83,10 +85,24 @@ public sealed class BootHarness : IDisposable
         }
     }
 
+    /// <summary>
+    /// Waits between frames (once per boot state, bounded) for the answer of a service thread, so the boot takes
+    /// the same frames in every run and the game after it replays exactly.
+    /// </summary>
+    private void AwaitServices()
+    {
+        if (mMain == null || !Init.IsWaitingForServices) return;
+        var state = Init.State;
+        if (state == mWaited) return;
+        mWaited = state;
+        var limit = TimeSpan.FromSeconds(state == Init.STATE.NONE ? 0.5 : 5);
+        var wall = Stopwatch.StartNew();
+        while (Init.State == state && wall.Elapsed < limit) Thread.Sleep(1);
+    }
+
     public void Run(float seconds) => Step((int)MathF.Round(seconds / Frame));
 
-    /// <summary>Steps until the condition holds. While the boot waits on service threads the frames are spaced a
-    /// millisecond apart, so those threads get their turn; both frames and wall time are bounded.</summary>
+    /// <summary>Steps until the condition holds, within a bound of frames and of wall time.</summary>
     public void StepUntil(Func<bool> done, string what, int maxFrames = 20_000)
     {
         var wall = Stopwatch.StartNew();
@@ -94,7 +110,6 @@ public sealed class BootHarness : IDisposable
         {
             if (wall.Elapsed.TotalSeconds > 20) break;
             Step();
-            if (mMain != null && Init.State is Init.STATE.NONE or Init.STATE.REMOTE_CONFIG_FETCHING) Thread.Sleep(1);
         }
         Assert.True(done(), $"Gave up waiting for {what}; events so far: {string.Join(", ", Events)}");
     }

@@ -115,6 +115,7 @@ public sealed class MendedFaultTests
         }
         h.BootToMenu();
         Assert.True(h.Logged(TimeoutWarning, LogLevel.Warning));
+        Assert.False(h.Logged("cannot be read"), "no remote value was ever registered, so none is misread");
         Assert.Equal(30f, Config.Remote.Ads.DelayBetweenFS);
         Assert.Equal("Map001", h.Game.CurrentMap!.SceneObject.Scene.Name);
     }
