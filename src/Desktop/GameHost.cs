@@ -133,9 +133,10 @@ public static class HeadlessRun
         long frameLimit = o.Frames ?? (matches == null ? 600 : long.MaxValue);
         var wall = Stopwatch.StartNew();
         long frames = 0;
+        var services = new ServiceWait();
         while (frames < frameLimit && (matches == null || host.Matches < matches))
         {
-            WaitForBootServices();
+            services.Await(GameScenes.LastMain?.Init);
             bot?.Update(Frame);
             host.Step(Frame);
             frames++;
@@ -146,15 +147,22 @@ public static class HeadlessRun
     }
 
     /// <summary>
-    /// While the boot waits for a service answer on a worker thread, a headless run holds its frames back
-    /// (real time, at most a few seconds): the answer then always lands in the same frame, and a seed
-    /// replays the same run.
+    /// The services answer on worker threads. Headless frames wait for those answers between frames, so the boot
+    /// ends on the same frame in every run and a seed replays the same game; each wait is bounded once per boot state.
     /// </summary>
-    private static void WaitForBootServices()
+    public sealed class ServiceWait
     {
-        var init = GameScenes.LastMain?.Init;
-        if (init == null || init.IsDestroyed || !init.WaitsForServices) return;
-        var waited = Stopwatch.StartNew();
-        while (init.WaitsForServices && waited.Elapsed.TotalSeconds < init.ReadinessTimeout + 1) Thread.Sleep(1);
+        public static readonly TimeSpan Limit = TimeSpan.FromSeconds(15);
+        private Init.STATE? mWaited;
+
+        public void Await(Init? init)
+        {
+            if (init == null || !init.IsWaitingForServices) return;
+            var state = init.State;
+            if (state == mWaited) return;
+            mWaited = state;
+            var wall = Stopwatch.StartNew();
+            while (init.State == state && wall.Elapsed < Limit) Thread.Sleep(1);
+        }
     }
 }

@@ -19,6 +19,9 @@ public sealed class AutoplayBot
     private int mTapFrames;
     private bool mStickDown;
     private float mPatience;
+    private float mStuck;
+    private (int Zone, int Count, int Dead) mProgress;
+    private bool mGivingUp;
 
     public AutoplayBot(GameHost host)
     {
@@ -30,6 +33,12 @@ public sealed class AutoplayBot
 
     /// <summary>A person's reaction time before tapping a button that appeared.</summary>
     public float TapDelay { get; set; } = 0.4f;
+
+    /// <summary>
+    /// Seconds of play without quest progress after which the bot gives the match up from the pause popup, as a
+    /// stuck player would: a snake that only ever flees would otherwise keep a run with a match limit going for ever.
+    /// </summary>
+    public float GiveUpAfter { get; set; } = 180f;
 
     public void Update(float dt)
     {
@@ -70,8 +79,23 @@ public sealed class AutoplayBot
         }
         mPatience = 0;
 
-        if (flow.CurrentView?.Name == "Ingame") Steer(ui, dt);
-        else ReleaseStick(ui);
+        if (flow.CurrentView?.Name == "Ingame")
+        {
+            if (Stuck(dt))
+            {
+                ReleaseStick(ui);
+                mGivingUp = true;
+                flow.ShowPopup("Pause");
+                return;
+            }
+            Steer(ui, dt);
+        }
+        else
+        {
+            mStuck = 0;
+            mGivingUp = false;
+            ReleaseStick(ui);
+        }
     }
 
     private int mHeadVideos;
@@ -79,12 +103,42 @@ public sealed class AutoplayBot
     /// <summary>Like a player who wants the gun head, the bot asks for a few head videos before it plays.</summary>
     public int HeadVideosPerMatch { get; set; } = 4;
 
+    private int DeadEnemies()
+    {
+        var map = GameMgr.Instance.CurrentMap;
+        if (map == null) return 0;
+        int n = 0;
+        var enemies = map.Enemies;
+        for (int i = 0; i < enemies.Count; i++)
+            if (enemies[i].GetComponent<Enemy>()!.IsDead()) n++;
+        return n;
+    }
+
+    private bool Stuck(float dt)
+    {
+        var quests = mHost.Match?.Quests;
+        if (quests == null) return false;
+        // Kills count as progress too: after the last quest they are what wins the map.
+        var progress = (quests.ZoneIndex, quests.Count, DeadEnemies());
+        if (progress != mProgress)
+        {
+            mProgress = progress;
+            mStuck = 0;
+            return false;
+        }
+        mStuck += dt;
+        if (mStuck < GiveUpAfter) return false;
+        mStuck = 0;
+        return true;
+    }
+
     private Button? ButtonToPress(UiFlow flow)
     {
         foreach (var (popup, buttonName) in sPopupAnswers)
         {
             var p = flow.FindPopup(popup);
-            if (p != null && p.IsShown && !p.IsAnimating) return Find(p.SceneObject, buttonName);
+            if (p != null && p.IsShown && !p.IsAnimating)
+                return Find(p.SceneObject, popup == "Pause" && mGivingUp ? "ButtonPauseGiveUp" : buttonName);
         }
         var view = flow.CurrentView;
         if (view == null) return null;

@@ -19,6 +19,7 @@ public sealed partial class GameMgr : Singleton<GameMgr>
     private readonly Timer mTimerFullscreenAd = new();
     private int mQuestIndex;
     private bool mIsGiveUp;
+    private bool mIsPlaying;
 
     public const float BULLET_SPEED = 7.5f;
 
@@ -38,6 +39,7 @@ public sealed partial class GameMgr : Singleton<GameMgr>
 
     public Map? CurrentMap => mMap;
     public bool IsGiveUp => mIsGiveUp;
+    public bool IsPlaying => mIsPlaying;
     public int QuestIndex => mQuestIndex;
     public Timer FullscreenAdTimer => mTimerFullscreenAd;
     public Timer PlayerHurtTimer => mTimerPlayerHurt;
@@ -93,6 +95,7 @@ public sealed partial class GameMgr : Singleton<GameMgr>
     private void OnGameLoaded(SceneObject map)
     {
         mQuestIndex = 0;
+        mIsPlaying = false;
         mMap = map.GetComponent<Map>();
         DestroyArray(mHeads);
         DestroyArray(mBodies);
@@ -105,12 +108,14 @@ public sealed partial class GameMgr : Singleton<GameMgr>
     public void Play()
     {
         mIsGiveUp = false;
+        mIsPlaying = true;
         mMap?.Play();
         Player.Play();
     }
 
     public void GiveUp()
     {
+        mIsPlaying = false;
         var profile = ProfileMgr.Instance;
         int stage = profile.Stage + 1;
         if (stage == 4) stage = 0;
@@ -122,6 +127,7 @@ public sealed partial class GameMgr : Singleton<GameMgr>
 
     private void OnGameWin()
     {
+        mIsPlaying = false;
         Player.Win();
         GameEventMgr.SendEvent("win");
     }
@@ -152,6 +158,9 @@ public sealed partial class GameMgr : Singleton<GameMgr>
 
     private void OnPlayerHurt()
     {
+        // A given-up snake keeps its living segments, and enemies go on biting them behind the result view:
+        // those hurts must not offer a revive or give the match up a second time.
+        if (!mIsPlaying) return;
         if (Player.IsDead())
         {
             GiveUp();

@@ -41,8 +41,8 @@ public sealed class Init : Component
 
     public STATE State => (STATE)Volatile.Read(ref mState);
 
-    /// <summary>After its first frame, the boot is waiting for an answer from a service's worker thread.</summary>
-    public bool WaitsForServices => mWaiting.IsRunning && State is STATE.NONE or STATE.REMOTE_CONFIG_FETCHING;
+    /// <summary>The boot has started and waits for an answer of the services (readiness or the fetch).</summary>
+    public bool IsWaitingForServices => mWaiting.IsRunning && State is STATE.NONE or STATE.REMOTE_CONFIG_FETCHING;
 
     protected override void OnCreate()
     {
@@ -105,7 +105,8 @@ public sealed class Init : Component
     public void SyncRemoteConfig()
     {
         string text = SceneObject.Engine.Services.RemoteConfig.GetString(REMOTE_KEY);
-        Config.Remote = ReadConfig(text);
+        // Empty only when the services never became ready: no default was registered and the record at hand stays.
+        if (text.Length > 0) Config.Remote = ReadConfig(text);
         OnRemoteConfigApplied.Raise();
         SetState(STATE.FINISHED);
     }

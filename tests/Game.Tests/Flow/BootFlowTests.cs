@@ -1,0 +1,115 @@
+using CoilArena.Host;
+using Defines;
+
+namespace CoilArena.Tests.Flow;
+
+public sealed class BootFlowTests
+{
+    [Theory]
+    [InlineData(null, "Map001")]
+    [InlineData(2, "Map003")]
+    public void Offline_boot_reaches_the_menu_of_the_stage_map(int? stage, string map)
+    {
+        using var h = new BootHarness(stage: stage);
+        h.BootToMenu();
+
+        int init = h.Events.IndexOf("init_completed"), loaded = h.Events.IndexOf("loading_completed");
+        Assert.True(init >= 0 && loaded > init, string.Join(", ", h.Events));
+        Assert.Equal(map, h.Game.CurrentMap!.SceneObject.Scene.Name);
+        Assert.True(h.Logged("Received the 'loading_completed' game event."));
+        Assert.True(h.Logged("Fetch encountered an error."));
+        Assert.True(h.Logged("Fetch failed for unknown reason"));
+        Assert.Equal(30f, Config.Remote.Ads.DelayBetweenFS);
+    }
+
+    [Fact]
+    public void Served_delay_becomes_the_configuration_and_the_pacing_timer()
+    {
+        using var server = ConfigServer.WithGameConfig("{\"Ads\":{\"DelayBetweenFS\":12.5}}");
+        using var h = new BootHarness(server.Url);
+        float delayAtFirstFrame = -1;
+        h.StepUntil(() => h.HasMain, "\"Main\"");
+        h.Step();
+        delayAtFirstFrame = h.Game.FullscreenAdTimer.GetDuration();
+        h.BootToMenu();
+
+        Assert.True(h.Logged("Fetch completed successfully!"));
+        Assert.Equal(30f, delayAtFirstFrame);   // the match manager started before the fetch...
+        Assert.Equal(12.5f, Config.Remote.Ads.DelayBetweenFS);
+        Assert.Equal(12.5f, h.Game.FullscreenAdTimer.GetDuration());   // ...and still paces at the remote delay
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("null")]
+    [InlineData("{\"Ads\":null}")]
+    [InlineData("{\"Player\":null}")]
+    [InlineData("{\"Ads\":{\"DelayBetweenFS\":\"soon\"}}")]
+    [InlineData("{\"Ads\":{\"DelayBetweenFS\":-5}}")]
+    public void Malformed_delay_keeps_the_default_with_a_warning(string gameConfig)
+    {
+        using var server = ConfigServer.WithGameConfig(gameConfig);
+        using var h = new BootHarness(server.Url);
+        h.BootToMenu();
+
+        Assert.True(h.Logged("Fetch completed successfully!"));
+        Assert.Equal(30f, Config.Remote.Ads.DelayBetweenFS);
+        Assert.Equal(30f, h.Game.FullscreenAdTimer.GetDuration());
+        Assert.True(h.Logged("\"GameConfig\"", LogLevel.Warning), "a warning names the remote value");
+    }
+
+    /// <summary>
+    /// After a lost match the first request waits for the delay counted from the boot's configuration, and every
+    /// later one for the delay counted from the close of the previous interstitial; one run-out, one request.
+    /// </summary>
+    [Theory]
+    [InlineData(12.5f)]
+    [InlineData(null)]
+    public void Interstitials_after_a_loss_are_paced_by_the_configured_delay(float? served)
+    {
+        using var server = served is float d ? ConfigServer.WithDelay(d) : null;
+        float delay = served ?? 30f;
+        using var h = new BootHarness(server?.Url);
+        double configured = -1, closed = -1;
+        h.StepUntil(() => h.Engine.Ui.Flow != null, "the flow");
+        h.Flow.AddListener(m => { if (m.EventName == "init_completed") configured = h.Engine.Clock.SimSeconds; });
+        AdsMgr.OnFullScreenWatched.Subscribe(() => closed = h.Engine.Clock.SimSeconds);
+        h.BootToMenu();
+        h.Game.Play();
+        h.Flow.HidePopup("Quest");
+        h.Game.GiveUp();
+        Assert.Equal("Lose", h.View);
+
+        var requests = new List<double>();
+        int shows = 0;
+        h.StepUntil(() =>
+        {
+            h.Game.ShowInterstitial();
+            int now = h.AnalyticsNames().FindAll(n => n == "FullAds_Show").Count;
+            if (now > shows) requests.Add(h.Engine.Clock.SimSeconds);
+            shows = now;
+            return requests.Count == 2;
+        }, "two interstitial requests; analytics: " + string.Join(",", h.AnalyticsNames()), maxFrames: (int)(3 * delay * 60) + 600);
+
+        Assert.InRange(requests[0] - configured, delay - 1.5 * BootHarness.Frame, delay + 1.5 * BootHarness.Frame);
+        Assert.True(closed > requests[0]);
+        Assert.InRange(requests[1] - closed, delay - 1.5 * BootHarness.Frame, delay + 1.5 * BootHarness.Frame);
+    }
+
+    [Fact]
+    public void Interstitial_is_never_asked_for_after_a_won_match()
+    {
+        using var h = new BootHarness();
+        h.BootToMenu();
+        h.Game.Play();
+        h.Flow.HidePopup("Quest");
+        Map.OnMapFinish.Raise();
+        Assert.Equal("Win", h.View);
+        for (int i = 0; i < 31 * 60; i++)
+        {
+            h.Game.ShowInterstitial();
+            h.Step();
+        }
+        Assert.DoesNotContain("FullAds_Show", h.AnalyticsNames());
+    }
+}
