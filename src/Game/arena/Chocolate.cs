@@ -12,38 +12,30 @@ public sealed class Chocolate : Component
     public static readonly Channel<int> OnCollect = new("Chocolate.OnCollect");
 
     private int mHp = 5;
-    private bool mIsHurt;
-    private int mPendingDamage;
-    private readonly Action mHurtCompleted;
+    private readonly HurtFlash mHurt;
 
-    public Chocolate() => mHurtCompleted = HurtCompleted;
+    public Chocolate() => mHurt = new HurtFlash(HurtCompleted);
 
     public int Hp => mHp;
 
     public void Hurt(int damage)
     {
-        if (mIsHurt) return;
+        if (mHurt.IsHurt) return;
         var renderer = SceneObject.GetComponentInChildren<MeshRenderer>();
         if (renderer == null) return;
-        var material = renderer.Material;
-        Tweens.Kill(material, complete: true);
-        mPendingDamage = damage;
-        Tweens.ColorTo(material, Material.EmissionProperty, Color4.White, 0.1f)
-            .SetEase(Ease.Flash).SetLoops(2, LoopType.Yoyo).OnComplete(mHurtCompleted);
+        mHurt.Start(renderer.Material, damage);
         AudioBite.Play();
-        mIsHurt = true;
     }
 
-    private void HurtCompleted()
+    private void HurtCompleted(int damage)
     {
-        mHp -= mPendingDamage;
+        mHp -= damage;
         if (mHp <= 0)
         {
             AudioPop.Play();
             SceneObject.SetActive(false);
             OnCollect.Raise(Math.Abs(Zone) - 1);
         }
-        mIsHurt = false;
     }
 
     public int GetZone() => Zone;

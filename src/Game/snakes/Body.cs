@@ -27,16 +27,14 @@ public sealed class Body : Component
     private Vector3 mVelocity;
     private readonly Timer mTimerShoot = new();
     private int mHp;
-    private bool mIsHurt;
-    private int mPendingDamage;
-    private readonly Action mHurtCompleted;
+    private readonly HurtFlash mHurt;
 
-    public Body() => mHurtCompleted = HurtCompleted;
+    public Body() => mHurt = new HurtFlash(HurtCompleted);
 
     public STATE State => mState;
     public Transform? Target => mTarget;
     public int Hp => mHp;
-    public bool IsHurt => mIsHurt;
+    public bool IsHurt => mHurt.IsHurt;
 
     protected override void OnFirstFrame() => mTimerShoot.SetDuration(1.5f);
 
@@ -97,23 +95,17 @@ public sealed class Body : Component
 
     public void Hurt(int damage)
     {
-        if (mIsHurt || !Model.ActiveSelf) return;
+        if (mHurt.IsHurt || !Model.ActiveSelf) return;
         var renderer = Model.GetComponentInChildren<SkinnedMeshRenderer>();
         if (renderer == null) return;
-        var material = renderer.Material;
-        Tweens.Kill(material, complete: true);
-        mPendingDamage = damage;
-        Tweens.ColorTo(material, Material.EmissionProperty, Color4.White, 0.1f)
-            .SetEase(Ease.Flash).SetLoops(2, LoopType.Yoyo).OnComplete(mHurtCompleted);
+        mHurt.Start(renderer.Material, damage);
         AudioBite.Play();
-        mIsHurt = true;
     }
 
-    private void HurtCompleted()
+    private void HurtCompleted(int damage)
     {
-        mHp -= mPendingDamage;
+        mHp -= damage;
         if (mHp <= 0) Explode();
-        mIsHurt = false;
     }
 
     private void Explode()
@@ -141,7 +133,7 @@ public sealed class Body : Component
         SceneObject.Tag = tag;
         mStyle = style;
         mHp = 2;
-        mIsHurt = false;
+        mHurt.Clear();
         Model.SetActive(true);
         Skeleton.SetActive(false);
         PSGlow.SceneObject.SetActive(tag == Tag.PLAYER);
@@ -170,16 +162,7 @@ public sealed class Body : Component
 
     public void Flash()
     {
-        var renderer = Model.GetComponentInChildren<SkinnedMeshRenderer>();
-        if (renderer != null)
-        {
-            var material = renderer.Material;
-            material.SetColor(Material.EmissionProperty, Color4.White);
-            Tweens.Kill(material, complete: true);
-            Tweens.ColorTo(material, Material.EmissionProperty, Color4.Black, 0.25f).SetEase(Ease.Flash);
-        }
-        Tweens.Kill(Transform, complete: true);
-        Tweens.ScaleTo(Transform, new Vector3(1.5f), 0.25f).SetEase(Ease.Flash).SetLoops(2, LoopType.Yoyo);
+        HurtFlash.Appear(Model.GetComponentInChildren<SkinnedMeshRenderer>()?.Material, Transform);
     }
 
     public BodyStyle GetStyle() => mStyle;

@@ -31,16 +31,14 @@ public sealed class Head : Component
     private int mHp;
     private int mZone;
     private float mSpeed;
-    private bool mIsHurt;
-    private int mPendingDamage;
-    private readonly Action mHurtCompleted;
+    private readonly HurtFlash mHurt;
 
-    public Head() => mHurtCompleted = HurtCompleted;
+    public Head() => mHurt = new HurtFlash(HurtCompleted);
 
     public STATE State => mState;
     public HeadStyle CurrentStyle => mStyle;
     public int Hp => mHp;
-    public bool IsHurt => mIsHurt;
+    public bool IsHurt => mHurt.IsHurt;
     public bool ShieldUp => !mTimerShield.IsDone();
     public NavAgent? Agent => mAgent ?? SceneObject.GetComponent<NavAgent>();
 
@@ -126,23 +124,17 @@ public sealed class Head : Component
 
     public void Hurt(int damage)
     {
-        if (!Model.ActiveSelf || mIsHurt) return;
+        if (!Model.ActiveSelf || mHurt.IsHurt) return;
         var renderer = Model.GetComponentInChildren<MeshRenderer>();
         if (renderer == null) return;
-        var material = renderer.Material;
-        Tweens.Kill(material, complete: true);
-        mPendingDamage = damage;
-        Tweens.ColorTo(material, Material.EmissionProperty, Color4.White, 0.1f)
-            .SetEase(Ease.Flash).SetLoops(2, LoopType.Yoyo).OnComplete(mHurtCompleted);
+        mHurt.Start(renderer.Material, damage);
         AudioBite.Play();
-        mIsHurt = true;
     }
 
-    private void HurtCompleted()
+    private void HurtCompleted(int damage)
     {
-        mHp -= mPendingDamage;
+        mHp -= damage;
         if (mHp <= 0) Explode();
-        mIsHurt = false;
     }
 
     private void Explode()
@@ -173,7 +165,7 @@ public sealed class Head : Component
         SceneObject.Tag = tag;
         mStyle = type;
         mHp = 2;
-        mIsHurt = false;
+        mHurt.Clear();
         Skeleton.SetActive(false);
         Model.SetActive(true);
         PSGlow.SceneObject.SetActive(tag == Tag.PLAYER);
@@ -210,16 +202,7 @@ public sealed class Head : Component
     /// <summary>The appearance flash: white at once, fading out, with a scale pop.</summary>
     public void Flash()
     {
-        var renderer = Model.GetComponentInChildren<MeshRenderer>();
-        if (renderer != null)
-        {
-            var material = renderer.Material;
-            material.SetColor(Material.EmissionProperty, Color4.White);
-            Tweens.Kill(material, complete: true);
-            Tweens.ColorTo(material, Material.EmissionProperty, Color4.Black, 0.25f).SetEase(Ease.Flash);
-        }
-        Tweens.Kill(Transform, complete: true);
-        Tweens.ScaleTo(Transform, new Vector3(1.5f), 0.25f).SetEase(Ease.Flash).SetLoops(2, LoopType.Yoyo);
+        HurtFlash.Appear(Model.GetComponentInChildren<MeshRenderer>()?.Material, Transform);
     }
 
     public void MoveToTarget(Vector3 target) => Agent?.SetDestination(target);

@@ -116,6 +116,8 @@ public class MatchFlowTests
     public void The_revive_offer_waits_five_seconds_between_offers()
     {
         var h = new MatchHarness();
+        h.Play();
+        foreach (var e in h.Enemies) e.Init(); // nobody bites: this is about the offers
         var timer = h.Game.PlayerHurtTimer;
         // A snake that cannot attack: dead head, plain segments, no weapon lying around.
         PlayerTests.Kill(h.Player.Head);

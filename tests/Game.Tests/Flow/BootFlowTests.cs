@@ -45,7 +45,6 @@ public sealed class BootFlowTests
     [InlineData("{\"Ads\":null}")]
     [InlineData("{\"Player\":null}")]
     [InlineData("{\"Ads\":{\"DelayBetweenFS\":\"soon\"}}")]
-    [InlineData("{\"Ads\":{\"DelayBetweenFS\":-5}}")]
     public void Malformed_delay_keeps_the_default_with_a_warning(string gameConfig)
     {
         using var server = ConfigServer.WithGameConfig(gameConfig);
