@@ -44,6 +44,8 @@ public sealed class BotBrain
     {
         mClock += dt;
         var head = player.GetHeadPosition();
+        // The quest on the HUD says what to hunt or gather: those targets count as nearer.
+        QuestInfo? quest = QuestMgr.HasInstance && QuestMgr.Instance.IsInProgress ? QuestMgr.Instance.Quest : null;
         Endgame = map != null && player.GetZone() >= map.ZoneColliders.Count - 1;
         if (map != mVolumesOf) LearnVolumes(map);
         mAvoid.RemoveAll(a => a.Until < mClock);
@@ -87,6 +89,7 @@ public sealed class BotBrain
                 // Their back is safe to bite.
                 var back = eh - theirForward * 0.35f;
                 float bd = Vector3.Distance(back, head);
+                if (quest is { Type: QuestType.DESTROY_HEAD } && quest.Head == e.Head.CurrentStyle) bd *= 0.35f;
                 if (armed && canBite && !facingMe && bd < preyDistance && Allowed(back)) { preyDistance = bd; preyPoint = back; }
             }
             for (int i = 0; i < e.GetBodyLength() && i < e.BodyObjects.Count; i++)
@@ -98,10 +101,13 @@ public sealed class BotBrain
                 var sp = seg.Transform.Position;
                 float sd = Vector3.Distance(sp, head);
                 var style = body.GetStyle();
-                if (style is BodyStyle.SPIKE_01 or BodyStyle.SPIKE_02 && sd < 1.0f && sd > 1e-3f) flee += (head - sp) / (sd * sd) * 0.5f;
-                if (!armed || !canBite || style is BodyStyle.SPIKE_01 or BodyStyle.SPIKE_02) continue;
+                bool wanted = quest is { Type: QuestType.DESTROY_BODY } && quest.Body == style;
+                bool spiked = style is BodyStyle.SPIKE_01 or BodyStyle.SPIKE_02;
+                if (spiked && !wanted && sd < 1.0f && sd > 1e-3f) flee += (head - sp) / (sd * sd) * 0.5f;
+                if (!armed || !canBite || (spiked && !wanted)) continue;
                 // Segments far from their own head are the safe bites.
                 float score = sd - 0.6f * MathF.Min(Vector3.Distance(sp, eh), 3f);
+                if (wanted) score *= 0.35f;
                 if (score < preyDistance && Allowed(sp)) { preyDistance = score; preyPoint = sp; }
             }
         }
@@ -131,6 +137,7 @@ public sealed class BotBrain
                 var c = p.GetComponent<Collectible>();
                 if (!model.ActiveSelf || c == null || c.IsCollected()) continue;
                 float d = Vector3.Distance(p.Transform.Position, head);
+                if (quest is { Type: QuestType.COLLECT_BODY } && c.GetCollectibleStyle() == (int)quest.Body) d *= 0.4f;
                 if (d < bestPickupDistance && Allowed(p.Transform.Position)) { bestPickupDistance = d; bestPickup = p; }
             }
         }
