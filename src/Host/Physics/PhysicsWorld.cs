@@ -37,12 +37,16 @@ public sealed class PhysicsWorld
     private int mEntryCount;
     private readonly List<long> mPairs = new();
     private readonly List<Contact> mContacts = new();
-    private HashSet<long> mKnown = new();
-    private HashSet<long> mNowKnown = new();
+    private HashSet<long> mKnown = new(ContactKeyComparer.Instance);
+    private HashSet<long> mNowKnown = new(ContactKeyComparer.Instance);
+
+    private readonly Engine mEngine;
+    private int mCheckedVersion;
 
     internal PhysicsWorld(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        mEngine = engine;
         Array.Fill(mLayerMasks, uint.MaxValue);
     }
 
@@ -152,6 +156,7 @@ public sealed class PhysicsWorld
     {
         if (c.Registered) return;
         c.Registered = true;
+        mEngine.StateVersion++;
         c.PhysicsId = ++mNextId;
         mColliders.Add(c);
         ColliderCount++;
@@ -161,6 +166,7 @@ public sealed class PhysicsWorld
     {
         if (!c.Registered) return;
         c.Registered = false;
+        mEngine.StateVersion++;
         ColliderCount--;
         mCollidersDirty = true; // compacted before the next step; a running step may still hold it
     }
@@ -229,15 +235,20 @@ public sealed class PhysicsWorld
         mColliders.RemoveRange(w, mColliders.Count - w);
     }
 
+    // Stamps of the remembered placements: unique across worlds, so a transform never reads another step's.
+    private static int sPoseStamp;
+
     private void Gather()
     {
         mPartCount = 0;
         mBodied.Clear();
+        int stamp = Interlocked.Increment(ref sPoseStamp);
+        if (stamp == 0) stamp = Interlocked.Increment(ref sPoseStamp); // 0 is a fresh transform's
         for (int i = 0; i < mColliders.Count; i++)
         {
             var c = mColliders[i];
             if (!c.Registered || !c.Enabled || c.Destroyed || c.SceneObject.IsDestroyed) continue;
-            if (!WorldPose.Of(c.Transform, out var pose, out var body)) continue;
+            if (!WorldPose.Of(c.Transform, stamp, out var pose, out var body)) continue;
             c.ComputeShape(in pose, out var shape);
             if (!IsFinite(shape.Min) || !IsFinite(shape.Max)) continue;
             if (mPartCount == mParts.Length) Array.Resize(ref mParts, mParts.Length * 2);
@@ -394,7 +405,11 @@ public sealed class PhysicsWorld
             AddContact(a, b);
             AddContact(b, a);
         }
+        // Clearing costs the set's capacity, not its count: after a crowded moment (a burst of pickups in one
+        // place) give the memory back instead of paying for it in every later step.
         mNowKnown.Clear();
+        int need = Math.Max(mKnown.Count, 1024);
+        if (mNowKnown.EnsureCapacity(0) > 16 * need) mNowKnown.TrimExcess(2 * need);
     }
 
     private void AddContact(int receiver, int other)
@@ -412,6 +427,9 @@ public sealed class PhysicsWorld
 
     private void Deliver()
     {
+        // Everything gathered takes part and every receiving body is enabled: that holds until the engine's
+        // state changes, so the per-callback check below only has to look again after a change.
+        mCheckedVersion = mEngine.StateVersion;
         for (int i = 0; i < mContacts.Count; i++)
             if (mContacts[i].IsNew) Deliver(i, entry: true);
         for (int i = 0; i < mContacts.Count; i++)
@@ -429,13 +447,20 @@ public sealed class PhysicsWorld
         int n = list.Count;
         for (int k = 0; k < n; k++)
         {
-            // Earlier callbacks may have switched things off: check before every single one.
-            if (!StillInContact(rp.Collider, body, other))
+            // Earlier callbacks may have switched things off: check before every single one (unless nothing
+            // changed since this contact was last found in order).
+            int version = mEngine.StateVersion;
+            if (version != mCheckedVersion && version != contact.CheckedVersion)
             {
-                contact.Dropped = true;
+                if (!StillInContact(rp.Collider, body, other))
+                {
+                    contact.Dropped = true;
+                    mContacts[index] = contact;
+                    mKnown.Remove(ContactKey(contact.Receiver, contact.Other));
+                    return;
+                }
+                contact.CheckedVersion = version;
                 mContacts[index] = contact;
-                mKnown.Remove(ContactKey(contact.Receiver, contact.Other));
-                return;
             }
             var c = list[k];
             if (!c.Created || c.Destroyed || !c.Enabled) continue;
@@ -455,6 +480,23 @@ public sealed class PhysicsWorld
         receiver.Registered && other.Registered && receiver.TakesPart && other.TakesPart &&
         body.IsActiveAndEnabled && !body.Destroyed;
 
+    /// <summary>
+    /// A contact key holds two collider ids; long's own hash XORs its halves, so (a, b) and (b, a), and all ids
+    /// close together, share buckets and a crowded step turns quadratic. This mixes all 64 bits.
+    /// </summary>
+    private sealed class ContactKeyComparer : IEqualityComparer<long>
+    {
+        public static readonly ContactKeyComparer Instance = new();
+
+        public bool Equals(long x, long y) => x == y;
+
+        public int GetHashCode(long key)
+        {
+            ulong h = (ulong)key * 0x9E3779B97F4A7C15ul;
+            return (int)(h >> 32) ^ (int)h;
+        }
+    }
+
     private struct Participant
     {
         public Collider Collider;
@@ -468,5 +510,6 @@ public sealed class PhysicsWorld
     {
         public int Receiver, Other;
         public bool IsNew, Dropped;
+        public int CheckedVersion; // the engine's state version when StillInContact last held
     }
 }
