@@ -37,8 +37,8 @@ public sealed class PhysicsWorld
     private int mEntryCount;
     private readonly List<long> mPairs = new();
     private readonly List<Contact> mContacts = new();
-    private HashSet<long> mKnown = new(ContactKeyComparer.Instance);
-    private HashSet<long> mNowKnown = new(ContactKeyComparer.Instance);
+    private ContactSet mKnown = new();
+    private ContactSet mNowKnown = new();
 
     private readonly Engine mEngine;
     private int mCheckedVersion;
@@ -247,7 +247,9 @@ public sealed class PhysicsWorld
         for (int i = 0; i < mColliders.Count; i++)
         {
             var c = mColliders[i];
-            if (!c.Registered || !c.Enabled || c.Destroyed || c.SceneObject.IsDestroyed) continue;
+            var o = c.SceneObject;
+            // An inactive object (a pooled bullet or model) is out before its placement is worked out.
+            if (!c.Registered || !c.Enabled || c.Destroyed || o.IsDestroyed || !o.ActiveSelf) continue;
             if (!WorldPose.Of(c.Transform, stamp, out var pose, out var body)) continue;
             c.ComputeShape(in pose, out var shape);
             if (!IsFinite(shape.Min) || !IsFinite(shape.Max)) continue;
@@ -255,7 +257,7 @@ public sealed class PhysicsWorld
             ref var p = ref mParts[mPartCount];
             p.Collider = c;
             p.Body = body;
-            p.Layer = c.SceneObject.Layer;
+            p.Layer = o.Layer;
             p.Shape = shape;
             if (body != null) mBodied.Add(mPartCount);
             mPartCount++;
@@ -405,11 +407,7 @@ public sealed class PhysicsWorld
             AddContact(a, b);
             AddContact(b, a);
         }
-        // Clearing costs the set's capacity, not its count: after a crowded moment (a burst of pickups in one
-        // place) give the memory back instead of paying for it in every later step.
         mNowKnown.Clear();
-        int need = Math.Max(mKnown.Count, 1024);
-        if (mNowKnown.EnsureCapacity(0) > 16 * need) mNowKnown.TrimExcess(2 * need);
     }
 
     private void AddContact(int receiver, int other)
@@ -479,23 +477,6 @@ public sealed class PhysicsWorld
     private static bool StillInContact(Collider receiver, PhysicsBody body, Collider other) =>
         receiver.Registered && other.Registered && receiver.TakesPart && other.TakesPart &&
         body.IsActiveAndEnabled && !body.Destroyed;
-
-    /// <summary>
-    /// A contact key holds two collider ids; long's own hash XORs its halves, so (a, b) and (b, a), and all ids
-    /// close together, share buckets and a crowded step turns quadratic. This mixes all 64 bits.
-    /// </summary>
-    private sealed class ContactKeyComparer : IEqualityComparer<long>
-    {
-        public static readonly ContactKeyComparer Instance = new();
-
-        public bool Equals(long x, long y) => x == y;
-
-        public int GetHashCode(long key)
-        {
-            ulong h = (ulong)key * 0x9E3779B97F4A7C15ul;
-            return (int)(h >> 32) ^ (int)h;
-        }
-    }
 
     private struct Participant
     {

@@ -43,10 +43,12 @@ public sealed class FullZone
     public IReadOnlyList<Enemy> Enemies => mEnemies;
     public long Frames { get; private set; }
 
-    /// <param name="zones">Populated zones, 1 to 16: zone 0 first, each with 10 enemies.</param>
-    public FullZone(int zones = 1, int seed = 7)
+    /// <param name="zones">Populated zones, 1 to 16 (1 on a real map): zone 0 first, each with 10 enemies.</param>
+    /// <param name="map">A real map's scene ("Map001" ...) instead of the 4x4 arena.</param>
+    public FullZone(int zones = 1, int seed = 7, string? map = null)
     {
-        if (zones < 1 || zones > GridSide * GridSide) throw new ArgumentOutOfRangeException(nameof(zones), "1 to 16 zones.");
+        if (zones < 1 || zones > (map == null ? GridSide * GridSide : 1))
+            throw new ArgumentOutOfRangeException(nameof(zones), "1 to 16 zones on the arena, 1 on a real map.");
         ChannelBase.ClearAll();
         Config.Remote = new RemoteGameConfig();
         Engine = new Engine(seed);
@@ -54,10 +56,11 @@ public sealed class FullZone
         Engine.Scenes.Register("Main", _ => built = MatchObjects.Build());
         var arena = MapData.Parse(ArenaText(), ArenaScene);
         Engine.Scenes.Register(ArenaScene, _ => MapScene.Build(arena));
+        MapScene.RegisterAll(Engine.Scenes);
         Engine.Scenes.Load("Main");
         Main = built!;
         Engine.Step(Frame);
-        Engine.Scenes.Load(ArenaScene, LoadMode.Additive);
+        Engine.Scenes.Load(map ?? ArenaScene, LoadMode.Additive);
         MapRoot = Engine.FindWithTag("Map")!;
         Map = MapRoot.GetComponent<Map>()!;
         Engine.Step(Frame);
