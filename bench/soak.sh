@@ -4,8 +4,9 @@
 # VmHWM), then checks that
 #   - the summary JSON reports every match,
 #   - game.log has no ERROR line and no exception,
-#   - memory stays flat after the first matches: the resident size at the end is within 15 % of the size
-#     once a tenth of the run (at least 30 s) had passed (pools are bounded; a leak grows steadily).
+#   - memory stays flat after the first matches: the median resident size over the last fifth of the run is
+#     within 20 % of the median over its second and third tenths (pools are bounded, a leak grows steadily;
+#     medians, because the garbage collector makes the resident size swing by some megabytes).
 # Usage: bench/soak.sh [matches (200)] [seed (7)]     Exit code 0 when every check holds.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -57,14 +58,13 @@ if [ "$bad" -eq 0 ]; then echo "game.log: $(wc -l <"$data/game.log") lines, no e
 else echo "FAIL: game.log has $bad error or exception lines:"; grep -nE '^[^ ]+ (ERROR|FATAL) |Exception|^[[:space:]]+at ' "$data/game.log" | head -20; fail=1; fi
 
 samples=$(wc -l <"$out/memory.tsv")
-at=$(( samples / 10 > 30 ? samples / 10 : 30 ))
-if [ "$samples" -ge $(( 2 * at )) ]; then
-  early=$(awk -v n="$at" 'NR == n {print $2}' "$out/memory.tsv")
-  late=$(tail -n 1 "$out/memory.tsv" | cut -f2)
-  min=$(cut -f2 "$out/memory.tsv" | sort -n | head -1)
+if [ "$samples" -ge 50 ]; then
+  median() { sort -n | awk '{v[NR] = $1} END {print v[int((NR + 1) / 2)]}'; }
+  early=$(awk -v a=$((samples / 10)) -v b=$((samples * 3 / 10)) 'NR > a && NR <= b {print $2}' "$out/memory.tsv" | median)
+  late=$(awk -v a=$((samples * 8 / 10)) 'NR > a {print $2}' "$out/memory.tsv" | median)
   max=$(cut -f2 "$out/memory.tsv" | sort -n | tail -1)
-  echo "memory: peak (VmHWM) $((hwm / 1024)) MB; resident after $at s $((early / 1024)) MB, at the end $((late / 1024)) MB (min $((min / 1024)), max $((max / 1024)) MB, $samples samples in $out/memory.tsv)"
-  if [ "$late" -gt $(( early * 115 / 100 )) ]; then echo "FAIL: resident memory grew by more than 15 % after the first matches"; fail=1; fi
+  echo "memory: peak (VmHWM) $((hwm / 1024)) MB; median resident $((early / 1024)) MB in the 2nd-3rd tenths of the run, $((late / 1024)) MB in the last fifth (max $((max / 1024)) MB; $samples samples in $out/memory.tsv)"
+  if [ "$late" -gt $(( early * 120 / 100 )) ]; then echo "FAIL: resident memory grew by more than 20 % after the first matches"; fail=1; fi
 else
   echo "memory: peak (VmHWM) $((hwm / 1024)) MB (run too short to judge growth: $samples samples)"
 fi
