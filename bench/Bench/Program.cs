@@ -1,8 +1,60 @@
+using System.Diagnostics;
 using BenchmarkDotNet.Running;
+using CoilArena.Tests;
 
 namespace CoilArena.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    /// <summary>
+    /// BenchmarkDotNet's switcher (see --help), or "probe [zones] [frames]": a quick in-process look at the
+    /// full-zone frame (median, p90, allocated bytes per frame, what is in play) while working on it.
+    /// </summary>
+    public static void Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "probe")
+        {
+            Probe(args.Length > 1 ? int.Parse(args[1]) : 1, args.Length > 2 ? int.Parse(args[2]) : 3000);
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
+
+    /// <summary>What is in play: states of the snakes, bullets in flight, pickups out, contacts.</summary>
+    public static string Describe(FullZone zone)
+    {
+        int flying = 0;
+        foreach (var b in zone.Main.Bullets.Bullets)
+            if (b.ActiveInHierarchy && b.GetComponent<Bullet>()!.State == Bullet.STATE.FIRE) flying++;
+        int pickups = 0;
+        foreach (var c in zone.Main.Collectibles.Collectibles)
+            if (c.ActiveInHierarchy && !c.GetComponent<Collectible>()!.IsCollected()) pickups++;
+        var states = new SortedDictionary<Enemy.STATE, int>();
+        foreach (var e in zone.Enemies) states[e.State] = states.GetValueOrDefault(e.State) + 1;
+        var physics = zone.Engine.Physics;
+        return $"player {zone.Player.State} with {zone.Player.Bodies.Count} segments, enemies {string.Join(" ", states.Select(kv => $"{kv.Key}:{kv.Value}"))}, " +
+               $"bullets in flight {flying} (pool {zone.Main.Bullets.Bullets.Count}), pickups out {pickups}, " +
+               $"colliders {physics.ColliderCount}, contacts {physics.ContactCount}";
+    }
+
+    private static void Probe(int zones, int frames)
+    {
+        var zone = new FullZone(zones);
+        zone.Run(600);
+        var times = new double[frames];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int gcs = GC.CollectionCount(0);
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            zone.Step();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Array.Sort(times);
+        Console.WriteLine($"zones {zones}: enemies {zone.Enemies.Count}, objects {zone.Engine.ObjectCount}, components {zone.Engine.ComponentCount}");
+        Console.WriteLine($"median {times[frames / 2]:0.0000} ms, p90 {times[frames * 9 / 10]:0.0000} ms, mean {times.Average():0.0000} ms");
+        Console.WriteLine(Describe(zone));
+        Console.WriteLine($"allocated {allocated / (double)frames:0.0} B/frame ({allocated} B over {frames}), gen0 GCs {GC.CollectionCount(0) - gcs}");
+    }
 }

@@ -124,8 +124,15 @@ public static class HeadlessRun
 {
     public const float Frame = 1f / 60f;
 
+    /// <summary>
+    /// For crash tests only (not an option): "N" makes the run pause and resume the application every N frames,
+    /// and every pause writes the profile, as on a phone sent to the background.
+    /// </summary>
+    public const string PauseEveryVariable = "COILARENA_PAUSE_EVERY";
+
     public static int Run(Options o)
     {
+        int pauseEvery = PauseEvery(Environment.GetEnvironmentVariable(PauseEveryVariable));
         using var host = GameHost.Start(o);
         host.Engine.Clock.FixedFrameTime = Frame;
         var bot = o.Autoplay ? new Autoplay.AutoplayBot(host) : null;
@@ -140,6 +147,11 @@ public static class HeadlessRun
             bot?.Update(Frame);
             host.Step(Frame);
             frames++;
+            if (pauseEvery > 0 && frames % pauseEvery == 0)
+            {
+                host.Engine.Pause(true);
+                host.Engine.Pause(false);
+            }
         }
         host.Quit();
         Console.WriteLine(host.SummaryJson(frames, wall.Elapsed.TotalSeconds));
@@ -164,5 +176,13 @@ public static class HeadlessRun
             var wall = Stopwatch.StartNew();
             while (init.State == state && wall.Elapsed < Limit) Thread.Sleep(1);
         }
+    }
+
+    internal static int PauseEvery(string? value)
+    {
+        if (string.IsNullOrWhiteSpace(value)) return 0;
+        if (!int.TryParse(value, System.Globalization.NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < 1)
+            throw new OptionException($"{PauseEveryVariable}: '{value}' is not a whole number of frames of at least 1");
+        return n;
     }
 }

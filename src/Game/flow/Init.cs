@@ -50,8 +50,23 @@ public sealed class Init : Component
         ServicesMgr.OnInited.Subscribe(mServicesInit);
         ServicesMgr.OnRemoteConfigFetchCompleted.Subscribe(mFetchCompleted);
         var profile = ProfileMgr.Instance;
-        profile.Init();
-        profile.InitSettings();
+        // A stored text that cannot be read is left alone: the profile stays unloaded, so this run never writes it.
+        try
+        {
+            profile.Init();
+        }
+        catch (JsonFormatException e)
+        {
+            Log.Warning($"The stored profile cannot be read ({e.Message}); it is kept as it is and this run plays with a new profile that is not saved.");
+        }
+        try
+        {
+            profile.InitSettings();
+        }
+        catch (JsonFormatException e)
+        {
+            Log.Warning($"The stored settings cannot be read ({e.Message}); the default settings are used.");
+        }
     }
 
     // The state starts at NONE. A readiness report may already have moved it on (the services answer on a

@@ -30,6 +30,15 @@ public sealed class Enemy : Component
     public IReadOnlyList<SceneObject> BodyObjects => mBodies;
     public IReadOnlyList<int> BodyStyles => mBodyStyles;
 
+    // Every enemy of a world in creation order, for the player's look around (no scan of every tagged part).
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, List<Enemy>> sCreated = new();
+
+    internal static List<Enemy> CreatedIn(Engine engine) => sCreated.GetValue(engine, static _ => new List<Enemy>());
+
+    protected override void OnCreate() => CreatedIn(SceneObject.Engine).Add(this);
+
+    protected override void OnDestroyed() => CreatedIn(SceneObject.Engine).Remove(this);
+
     protected override void OnFirstFrame() => mPath = new NavPath();
 
     public SceneObject AddHead(HeadStyle style)

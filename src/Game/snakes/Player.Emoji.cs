@@ -12,7 +12,7 @@ public sealed partial class Player
     private static readonly EmojiType[] sPoop = { EmojiType.POOP };
     private static readonly EmojiType[] sScare = { EmojiType.SCARE };
 
-    private readonly List<SceneObject> mEnemyScratch = new();
+    private List<Enemy>? mEnemies;
 
     /// <summary>The last emoji played, for the renderer and tests.</summary>
     public EmojiType? LastEmoji { get; private set; }
@@ -37,19 +37,19 @@ public sealed partial class Player
     {
         mTimerEmoji.Update(Time.Delta);
         if (!mTimerEmoji.IsDone()) return;
-        mEnemyScratch.Clear();
-        SceneObject.Engine.FindAllWithTag(Tag.ENEMY, mEnemyScratch);
+        // The live enemies among the active objects tagged "Enemy", in creation order (an enemy's root keeps its tag).
+        var enemies = mEnemies ??= Enemy.CreatedIn(SceneObject.Engine);
         var head = GetHeadPosition();
         int n = mBodies.Count;
-        foreach (var o in mEnemyScratch)
+        for (int k = 0; k < enemies.Count; k++)
         {
-            var enemy = o.GetComponent<Enemy>();
-            if (enemy == null || enemy.IsDead()) continue;
+            var enemy = enemies[k];
+            var o = enemy.SceneObject;
+            if (enemy.IsDestroyed || o.Tag != Tag.ENEMY || !o.ActiveInHierarchy || enemy.IsDead()) continue;
             if (System.Numerics.Vector3.Distance(enemy.GetHeadPosition(), head) >= 3f) continue;
             int length = enemy.GetBodyLength();
             if (enemy.IsDeadBodyGreaterThanLive() || length < n / 2 + 1) EmojiTroll();
             else if (length > 2 * n - 1) EmojiScare();
         }
-        mEnemyScratch.Clear();
     }
 }

@@ -16,7 +16,18 @@ public abstract class Component
     public string Name => SceneObject.Name;
 
     /// <summary>A disabled component gets no frame steps; colliders and agents also stop taking part.</summary>
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => mEnabled;
+        set
+        {
+            if (mEnabled == value) return;
+            mEnabled = value;
+            if (mSceneObject != null) mSceneObject.Engine.StateVersion++;
+        }
+    }
+
+    private bool mEnabled = true;
 
     public bool IsActiveAndEnabled => Enabled && mSceneObject != null && mSceneObject.ActiveInHierarchy;
 

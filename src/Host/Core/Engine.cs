@@ -67,6 +67,13 @@ public sealed class Engine
         }
     }
 
+    /// <summary>
+    /// Counts every change that can switch an object or component on or off or take it away (active flags,
+    /// parents, enabled flags, destruction, collider registration), so a caller can tell that nothing of the
+    /// kind happened since it last looked.
+    /// </summary>
+    internal int StateVersion;
+
     public int ObjectCount { get; private set; }
     public int ComponentCount => mComponents.Count;
 
@@ -162,12 +169,14 @@ public sealed class Engine
     {
         if (obj.IsDestroyed || obj.IsDestroyPending) return;
         obj.IsDestroyPending = true;
+        StateVersion++;
         mDestroyQueue.Add(obj);
     }
 
     internal void DestroyNow(SceneObject root)
     {
         if (root.IsDestroyed) return;
+        StateVersion++;
         var all = new List<SceneObject>();
         Collect(root.Transform, all);
         foreach (var o in all)
@@ -229,6 +238,7 @@ public sealed class Engine
 
     internal void RegisterComponent(Component c)
     {
+        StateVersion++;
         c.Order = ++mNextComponentOrder;
         c.WantsFrame = OverridesFrame(c.GetType());
         mComponents.Add(c);
@@ -242,6 +252,7 @@ public sealed class Engine
     {
         if (c.Destroyed || c.Created) return;
         c.Created = true;
+        StateVersion++;
         Guard(c, static (x, _) => x.OnCreate(), false, "creation");
         if (ShouldActivate(c)) Activate(c);
     }
@@ -274,6 +285,7 @@ public sealed class Engine
         {
             if (c.Destroyed || c.Created) continue;
             c.Created = true;
+            StateVersion++;
             Guard(c, static (x, _) => x.OnCreate(), false, "creation");
         }
         foreach (var c in batch)
@@ -282,6 +294,7 @@ public sealed class Engine
 
     internal void NotifyActiveChanged(SceneObject obj, bool wasActive)
     {
+        StateVersion++;
         bool now = obj.ActiveInHierarchy;
         if (now == wasActive) return;
         Propagate(obj.Transform, now, changed: true);
@@ -327,9 +340,14 @@ public sealed class Engine
 
     // ---- frame phases ----
 
+    private int mFirstFramesVersion = -1;
+
     private void RunFirstFrames()
     {
         if (mPendingFirstFrame.Count == 0) return;
+        // What still waits could not start at the last look; only a change of state can let it start now.
+        if (mFirstFramesVersion == StateVersion) return;
+        mFirstFramesVersion = StateVersion;
         mFirstFrameScratch.Clear();
         for (int i = 0; i < mPendingFirstFrame.Count; i++)
         {

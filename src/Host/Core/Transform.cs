@@ -15,6 +15,12 @@ public sealed class Transform
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
+    // The physics step's placement of this transform, valid while PoseStamp is the step's stamp (see WorldPose).
+    internal int PoseStamp;
+    internal WorldPose Pose;
+    internal PhysicsBody? PoseBody;
+    internal bool PoseActive;
+
     public SceneObject SceneObject { get; }
     public Transform? Parent { get; private set; }
     public IReadOnlyList<Transform> Children => mChildren;
@@ -35,7 +41,12 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => Parent == null ? mLocalPosition : Parent.TransformPoint(mLocalPosition);
+        get
+        {
+            if (Parent == null) return mLocalPosition;
+            Parent.World(out var p, out var r, out var s);
+            return p + Vector3.Transform(mLocalPosition * s, r);
+        }
         set => mLocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
     }
 
@@ -59,12 +70,36 @@ public sealed class Transform
     public Vector3 Right => Vector3.Transform(Host.Rotation.Right, Rotation);
     public Vector3 Up => Vector3.Transform(Host.Rotation.Up, Rotation);
 
-    public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local * LossyScale, Rotation);
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        World(out var p, out var r, out var s);
+        return p + Vector3.Transform(local * s, r);
+    }
+
+    /// <summary>
+    /// World position, rotation and lossy scale in one walk from the root down. Each level applies exactly the
+    /// rules of <see cref="Position"/>, <see cref="Rotation"/> and <see cref="LossyScale"/>, so the results are the
+    /// same to the bit; walking once instead of once per quantity and level keeps deep hierarchies linear.
+    /// </summary>
+    internal void World(out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
+        if (Parent == null)
+        {
+            position = mLocalPosition;
+            rotation = mLocalRotation;
+            scale = mLocalScale;
+            return;
+        }
+        Parent.World(out var p, out var r, out var s);
+        position = p + Vector3.Transform(mLocalPosition * s, r);
+        rotation = Quaternion.Normalize(r * mLocalRotation);
+        scale = s * mLocalScale;
+    }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        var s = LossyScale;
-        var v = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
+        World(out var p, out var r, out var s);
+        var v = Vector3.Transform(world - p, Quaternion.Inverse(r));
         return new Vector3(Div(v.X, s.X), Div(v.Y, s.Y), Div(v.Z, s.Z));
     }
 

@@ -25,6 +25,9 @@ internal sealed class NavPathfinder
     /// <summary>Cells expanded by the last search (for diagnostics and benchmarks).</summary>
     public int LastExpanded { get; private set; }
 
+    /// <summary>Grows the buffers to a grid of <paramref name="n"/> cells now, so the first search in play allocates nothing.</summary>
+    public void Prepare(int n) => Ensure(n);
+
     private void Ensure(int n)
     {
         if (mG.Length >= n) return;

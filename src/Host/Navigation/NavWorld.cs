@@ -307,6 +307,7 @@ public sealed class NavWorld
         try
         {
             mGrid.BuildFloor(mSurface.Floors, mSurface.CellSize, mSurface.AgentRadius);
+            mFinder.Prepare(mGrid.CellCount); // at load time rather than at the first path query in play
         }
         catch (ArgumentException e)
         {

@@ -233,6 +233,46 @@ internal struct WorldPose
     }
 
     /// <summary>
+    /// <see cref="Of(Transform, out WorldPose, out PhysicsBody?)"/> remembered on each transform for one physics
+    /// step (<paramref name="stamp"/>), so colliders sharing ancestors compose each ancestor once. Only valid while
+    /// nothing moves, which holds while a step gathers its colliders.
+    /// </summary>
+    public static bool Of(Transform t, int stamp, out WorldPose pose, out PhysicsBody? body)
+    {
+        if (t.PoseStamp == stamp)
+        {
+            pose = t.Pose;
+            body = t.PoseBody;
+            return t.PoseActive;
+        }
+        var o = t.SceneObject;
+        var parent = t.Parent;
+        bool active;
+        if (parent == null)
+        {
+            pose.Position = t.LocalPosition;
+            pose.Rotation = t.LocalRotation;
+            pose.Scale = t.LocalScale;
+            body = null;
+            active = true;
+        }
+        else
+        {
+            active = Of(parent, stamp, out var p, out body);
+            pose.Position = p.Position + Vector3.Transform(t.LocalPosition * p.Scale, p.Rotation);
+            pose.Rotation = Quaternion.Normalize(p.Rotation * t.LocalRotation);
+            pose.Scale = p.Scale * t.LocalScale;
+        }
+        body = PhysicsWorld.BodyOn(o) ?? body;
+        active = active && o.ActiveSelf;
+        t.PoseStamp = stamp;
+        t.Pose = pose;
+        t.PoseBody = body;
+        t.PoseActive = active;
+        return active;
+    }
+
+    /// <summary>
     /// Also tells whether every object up the chain is active, and finds the nearest body, in the same walk.
     /// </summary>
     public static bool Of(Transform t, out WorldPose pose, out PhysicsBody? body)

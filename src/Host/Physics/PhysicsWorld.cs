@@ -37,12 +37,16 @@ public sealed class PhysicsWorld
     private int mEntryCount;
     private readonly List<long> mPairs = new();
     private readonly List<Contact> mContacts = new();
-    private HashSet<long> mKnown = new();
-    private HashSet<long> mNowKnown = new();
+    private ContactSet mKnown = new();
+    private ContactSet mNowKnown = new();
+
+    private readonly Engine mEngine;
+    private int mCheckedVersion;
 
     internal PhysicsWorld(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        mEngine = engine;
         Array.Fill(mLayerMasks, uint.MaxValue);
     }
 
@@ -152,6 +156,7 @@ public sealed class PhysicsWorld
     {
         if (c.Registered) return;
         c.Registered = true;
+        mEngine.StateVersion++;
         c.PhysicsId = ++mNextId;
         mColliders.Add(c);
         ColliderCount++;
@@ -161,6 +166,7 @@ public sealed class PhysicsWorld
     {
         if (!c.Registered) return;
         c.Registered = false;
+        mEngine.StateVersion++;
         ColliderCount--;
         mCollidersDirty = true; // compacted before the next step; a running step may still hold it
     }
@@ -229,22 +235,29 @@ public sealed class PhysicsWorld
         mColliders.RemoveRange(w, mColliders.Count - w);
     }
 
+    // Stamps of the remembered placements: unique across worlds, so a transform never reads another step's.
+    private static int sPoseStamp;
+
     private void Gather()
     {
         mPartCount = 0;
         mBodied.Clear();
+        int stamp = Interlocked.Increment(ref sPoseStamp);
+        if (stamp == 0) stamp = Interlocked.Increment(ref sPoseStamp); // 0 is a fresh transform's
         for (int i = 0; i < mColliders.Count; i++)
         {
             var c = mColliders[i];
-            if (!c.Registered || !c.Enabled || c.Destroyed || c.SceneObject.IsDestroyed) continue;
-            if (!WorldPose.Of(c.Transform, out var pose, out var body)) continue;
+            var o = c.SceneObject;
+            // An inactive object (a pooled bullet or model) is out before its placement is worked out.
+            if (!c.Registered || !c.Enabled || c.Destroyed || o.IsDestroyed || !o.ActiveSelf) continue;
+            if (!WorldPose.Of(c.Transform, stamp, out var pose, out var body)) continue;
             c.ComputeShape(in pose, out var shape);
             if (!IsFinite(shape.Min) || !IsFinite(shape.Max)) continue;
             if (mPartCount == mParts.Length) Array.Resize(ref mParts, mParts.Length * 2);
             ref var p = ref mParts[mPartCount];
             p.Collider = c;
             p.Body = body;
-            p.Layer = c.SceneObject.Layer;
+            p.Layer = o.Layer;
             p.Shape = shape;
             if (body != null) mBodied.Add(mPartCount);
             mPartCount++;
@@ -412,6 +425,9 @@ public sealed class PhysicsWorld
 
     private void Deliver()
     {
+        // Everything gathered takes part and every receiving body is enabled: that holds until the engine's
+        // state changes, so the per-callback check below only has to look again after a change.
+        mCheckedVersion = mEngine.StateVersion;
         for (int i = 0; i < mContacts.Count; i++)
             if (mContacts[i].IsNew) Deliver(i, entry: true);
         for (int i = 0; i < mContacts.Count; i++)
@@ -429,13 +445,20 @@ public sealed class PhysicsWorld
         int n = list.Count;
         for (int k = 0; k < n; k++)
         {
-            // Earlier callbacks may have switched things off: check before every single one.
-            if (!StillInContact(rp.Collider, body, other))
+            // Earlier callbacks may have switched things off: check before every single one (unless nothing
+            // changed since this contact was last found in order).
+            int version = mEngine.StateVersion;
+            if (version != mCheckedVersion && version != contact.CheckedVersion)
             {
-                contact.Dropped = true;
+                if (!StillInContact(rp.Collider, body, other))
+                {
+                    contact.Dropped = true;
+                    mContacts[index] = contact;
+                    mKnown.Remove(ContactKey(contact.Receiver, contact.Other));
+                    return;
+                }
+                contact.CheckedVersion = version;
                 mContacts[index] = contact;
-                mKnown.Remove(ContactKey(contact.Receiver, contact.Other));
-                return;
             }
             var c = list[k];
             if (!c.Created || c.Destroyed || !c.Enabled) continue;
@@ -468,5 +491,6 @@ public sealed class PhysicsWorld
     {
         public int Receiver, Other;
         public bool IsNew, Dropped;
+        public int CheckedVersion; // the engine's state version when StillInContact last held
     }
 }

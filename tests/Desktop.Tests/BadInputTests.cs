@@ -1,0 +1,125 @@
+using CoilArena.Desktop;
+using CoilArena.Host;
+
+namespace CoilArena.Tests;
+
+/// <summary>The executable met with bad input: a clear message and exit code, and nothing of the player's lost.</summary>
+public sealed class BadInputTests : IDisposable
+{
+    private readonly string mDir = Directory.CreateTempSubdirectory("coilarena-bad-").FullName;
+
+    public void Dispose() => Directory.Delete(mDir, recursive: true);
+
+    private string StorePath => Path.Combine(mDir, SqliteKeyValueStore.FileName);
+
+    /// <summary>Runs the game in this process, as the command line would, capturing what it prints.</summary>
+    private static (int Code, string Error) Run(params string[] args)
+    {
+        var err = new StringWriter();
+        var oldErr = Console.Error;
+        var oldOut = Console.Out;
+        Console.SetError(err);
+        Console.SetOut(new StringWriter());
+        try
+        {
+            return (App.Run(args), err.ToString());
+        }
+        finally
+        {
+            Console.SetError(oldErr);
+            Console.SetOut(oldOut);
+        }
+    }
+
+    private (int Code, string Error) RunHeadless(int frames = 30) =>
+        Run("--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", mDir);
+
+    [Fact]
+    public void A_store_that_is_not_a_database_is_named_and_left_untouched()
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(string.Concat(Enumerable.Repeat("my notes, not a database\n", 200)));
+        File.WriteAllBytes(StorePath, bytes);
+
+        var (code, error) = RunHeadless();
+
+        Assert.Equal(3, code);
+        Assert.Contains("is not a Coil Arena store", error);
+        Assert.Contains("left as it is", error);
+        Assert.Equal(bytes, File.ReadAllBytes(StorePath));
+    }
+
+    [Fact]
+    public void A_store_held_by_another_running_copy_is_refused_and_keeps_its_profile()
+    {
+        const string profile = "{\"Coin\":7,\"Squad\":0,\"Damage\":0,\"Income\":0,\"Map\":0,\"Stage\":2,\"Reset\":0,\"LastLogin\":1}";
+        using (var other = SqliteKeyValueStore.Open(StorePath))
+        {
+            other.SetString("profiles", profile);
+            var (code, error) = RunHeadless();
+            Assert.Equal(3, code);
+            Assert.Contains("another copy of Coil Arena is using", error);
+            Assert.Equal(profile, other.GetString("profiles"));
+        }
+        using var after = SqliteKeyValueStore.Open(StorePath);
+        Assert.Equal(profile, after.GetString("profiles"));
+    }
+
+    [Theory]
+    [InlineData("{\"Stage\":")]
+    [InlineData("{\"Stage\":\"two\"}")]
+    [InlineData("null")]
+    public void A_profile_that_cannot_be_read_is_reported_and_not_overwritten(string stored)
+    {
+        using (var s = SqliteKeyValueStore.Open(StorePath)) s.SetString("profiles", stored);
+
+        var (code, _) = RunHeadless(frames: 200);
+
+        Assert.Equal(0, code);
+        using var after = SqliteKeyValueStore.Open(StorePath);
+        Assert.Equal(stored, after.GetString("profiles"));
+        Assert.Contains("The stored profile cannot be read", File.ReadAllText(Path.Combine(mDir, "game.log")));
+    }
+
+    [Theory]
+    [InlineData("--matches", "0", "out of range")]
+    [InlineData("--matches", "many", "not a whole number")]
+    [InlineData("--frames", "-5", "out of range")]
+    [InlineData("--seed", "99999999999", "out of range")]
+    [InlineData("--width", "100", "out of range")]
+    [InlineData("--height", "100000", "out of range")]
+    [InlineData("--ads", "loud", "unknown mode")]
+    [InlineData("--data-dir", " ", "empty value")]
+    [InlineData("--remote-config", "", "empty value")]
+    public void A_value_out_of_range_names_its_option_and_exits_with_2(string option, string value, string says)
+    {
+        var (code, error) = Run("--headless", option, value);
+        Assert.Equal(2, code);
+        Assert.Contains(option, error);
+        Assert.Contains(says, error);
+        Assert.Single(error.TrimEnd().Split('\n'));
+    }
+
+    [Theory]
+    [InlineData("--matches")]
+    [InlineData("--bogus")]
+    public void A_missing_value_or_unknown_option_exits_with_2(string option)
+    {
+        var (code, error) = Run("--headless", option);
+        Assert.Equal(2, code);
+        Assert.Contains(option, error);
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_is_named_and_exits_with_2()
+    {
+        // Below a plain file no folder can be made, whoever runs the test.
+        var file = Path.Combine(mDir, "a-file");
+        File.WriteAllText(file, "x");
+        var folder = Path.Combine(file, "coilarena");
+
+        var (code, error) = Run("--headless", "--frames", "5", "--data-dir", folder);
+
+        Assert.Equal(2, code);
+        Assert.Contains($"the data folder '{folder}' cannot be written", error);
+    }
+}

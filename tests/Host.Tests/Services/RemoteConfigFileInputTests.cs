@@ -1,0 +1,48 @@
+using CoilArena.Host;
+
+namespace CoilArena.Tests.Services;
+
+/// <summary>Remote values from a file that must not be taken: the fetch fails, says why, and the defaults stay.</summary>
+public sealed class RemoteConfigFileInputTests : IDisposable
+{
+    private const string Default = "{\"Ads\":{\"DelayBetweenFS\":30}}";
+    private readonly string mDir = Directory.CreateTempSubdirectory("coilarena-rcfile-").FullName;
+    private readonly MemoryLogSink mLog = new();
+
+    public RemoteConfigFileInputTests() => Log.AddSink(mLog);
+
+    public void Dispose()
+    {
+        Log.RemoveSink(mLog);
+        Directory.Delete(mDir, recursive: true);
+    }
+
+    public static TheoryData<string, string> Refused => new()
+    {
+        { "{\"GameConfig\":\"" + new string('x', RemoteConfigService.MaxBodyBytes) + "\"}", "larger than" },
+        { new string('[', 10_000) + new string(']', 10_000), "not valid JSON" },       // nested too deep
+        { "{\"GameConfig\":{\"Ads\":{\"DelayBetweenFS\":{\"x\":{}}}}}", "not valid JSON" },
+        { "{\"GameConfig\":null}", "is not a text" },
+        { "{\"GameConfig\":{\"Ads\":{}}}", "is not a text" },
+        { "null", "does not hold a JSON object" },
+        { "[\"GameConfig\"]", "does not hold a JSON object" },
+        { "{\"GameConfig\":\"ok\"", "not valid JSON" },
+        { "", "not valid JSON" },
+        { "\u00ff\u00fe{}", "not valid JSON" },
+    };
+
+    [Theory, MemberData(nameof(Refused))]
+    public async Task A_refused_file_fails_the_fetch_and_keeps_the_defaults(string content, string logged)
+    {
+        var file = Path.Combine(mDir, "remote.json");
+        File.WriteAllText(file, content);
+        using var rc = new RemoteConfigService(file);
+        await rc.SetDefaultsAsync(new Dictionary<string, object> { ["GameConfig"] = Default });
+
+        await Assert.ThrowsAsync<RemoteConfigFetchException>(() => rc.FetchAsync(TimeSpan.Zero));
+        Assert.Equal(FetchStatus.Failure, rc.Info.LastFetchStatus);
+        Assert.False(await rc.ActivateAsync());
+        Assert.Equal(Default, rc.GetString("GameConfig"));
+        Assert.Contains(mLog.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(logged));
+    }
+}
