@@ -136,6 +136,11 @@ public sealed class Init : Component
                 Log.Warning("The remote value \"GameConfig\" holds null records; the default configuration stays.");
                 return new RemoteGameConfig();
             }
+            if (!float.IsFinite(record.Ads.DelayBetweenFS) || record.Ads.DelayBetweenFS < 0)
+            {
+                Log.Warning("The remote value \"GameConfig\" has an unusable \"DelayBetweenFS\"; the default configuration stays.");
+                return new RemoteGameConfig();
+            }
             return record;
         }
         catch (JsonFormatException e)
