@@ -71,7 +71,13 @@ public sealed class Init : Component
 
     // The state starts at NONE. A readiness report may already have moved it on (the services answer on a
     // worker thread as soon as their own first frame ran), so the first frame must not set it back.
-    protected override void OnFirstFrame() => mWaiting.Start();
+    protected override void OnFirstFrame()
+    {
+        mWaiting.Start();
+        mFirstFrame = Time.FrameCount;
+    }
+
+    private long mFirstFrame = -1;
 
     public void SetState(STATE state)
     {
@@ -85,6 +91,9 @@ public sealed class Init : Component
 
     protected override void OnFrame()
     {
+        // A readiness report can land while the services' and this first frame run, or just after: either
+        // way it is picked up from the next frame on, so a run does not depend on how fast the worker was.
+        if (Time.FrameCount == mFirstFrame) return;
         switch (State)
         {
             case STATE.NONE:
