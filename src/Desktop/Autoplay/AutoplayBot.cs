@@ -94,6 +94,7 @@ public sealed class AutoplayBot
         {
             mStuck = 0;
             mGivingUp = false;
+            if (flow.CurrentView?.Name != "Ingame" && flow.CurrentView?.Name != null && flow.CurrentView.Name is "Menu" or "Loading") mMatchSeconds = 0;
             ReleaseStick(ui);
         }
     }
@@ -114,21 +115,28 @@ public sealed class AutoplayBot
         return n;
     }
 
+    private float mMatchSeconds;
+
+    /// <summary>Game seconds after which the bot gives any match up.</summary>
+    public float MatchPatience { get; set; } = 1200f;
+
     private bool Stuck(float dt)
     {
         var quests = mHost.Match?.Quests;
         if (quests == null) return false;
-        // Kills count as progress too: after the last quest they are what wins the map.
-        var progress = (quests.ZoneIndex, quests.Count, DeadEnemies());
+        // After the last quest, kills are what wins the map, so they count as progress there.
+        var progress = (quests.ZoneIndex, quests.Count, mBrain.Endgame ? DeadEnemies() : 0);
+        mMatchSeconds += dt;
         if (progress != mProgress)
         {
             mProgress = progress;
             mStuck = 0;
-            return false;
         }
         mStuck += dt;
-        if (mStuck < GiveUpAfter) return false;
+        // A person gives up a match that goes nowhere, and one that has gone on far too long.
+        if (mStuck < GiveUpAfter && mMatchSeconds < MatchPatience) return false;
         mStuck = 0;
+        mMatchSeconds = 0;
         return true;
     }
 
