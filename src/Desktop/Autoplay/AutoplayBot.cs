@@ -20,11 +20,21 @@ public sealed class AutoplayBot
     private bool mStickDown;
     private float mPatience;
 
+    private float mSinceKill;
+    private bool mGivingUp;
+
     public AutoplayBot(GameHost host)
     {
         mHost = host;
         mBrain = new BotBrain(new SeededRandom(host.Engine.Clock.FrameCount == 0 ? 17 : 18));
+        Enemy.OnDead.Subscribe((_, _) => mSinceKill = 0);
     }
+
+    /// <summary>
+    /// Seconds of play without an enemy dying after which the bot gives up the match through the pause popup, as
+    /// a stuck player would (an enemy it cannot reach would otherwise keep a headless run going for ever).
+    /// </summary>
+    public float StallLimit { get; set; } = 300f;
 
     public string Goal => mBrain.Goal;
 
@@ -69,16 +79,34 @@ public sealed class AutoplayBot
         }
         mPatience = 0;
 
-        if (flow.CurrentView?.Name == "Ingame") Steer(ui, dt);
-        else ReleaseStick(ui);
+        if (flow.CurrentView?.Name == "Ingame")
+        {
+            mSinceKill += dt;
+            if (mSinceKill >= StallLimit && !mGivingUp && mHost.Ads.Current == null)
+            {
+                Log.Info($"Autoplay: no enemy died in {StallLimit:0} s of play; giving the match up.");
+                mGivingUp = true;
+                ReleaseStick(ui);
+                flow.ShowPopup("Pause");
+                return;
+            }
+            Steer(ui, dt);
+        }
+        else
+        {
+            mSinceKill = 0;
+            mGivingUp = false;
+            ReleaseStick(ui);
+        }
     }
 
-    private static Button? ButtonToPress(UiFlow flow)
+    private Button? ButtonToPress(UiFlow flow)
     {
         foreach (var (popup, buttonName) in sPopupAnswers)
         {
             var p = flow.FindPopup(popup);
-            if (p != null && p.IsShown && !p.IsAnimating) return Find(p.SceneObject, buttonName);
+            if (p == null || !p.IsShown || p.IsAnimating) continue;
+            return Find(p.SceneObject, popup == "Pause" && mGivingUp ? "ButtonPauseGiveUp" : buttonName);
         }
         var view = flow.CurrentView;
         if (view == null) return null;
