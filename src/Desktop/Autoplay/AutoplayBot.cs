@@ -81,8 +81,9 @@ public sealed class AutoplayBot
 
         if (flow.CurrentView?.Name == "Ingame")
         {
-            if (Stuck(dt))
+            if (!mGivingUp && mHost.Ads.Current == null && Stuck(dt))
             {
+                Log.Info($"Autoplay: no progress in {GiveUpAfter:0} s of play; giving the match up.");
                 ReleaseStick(ui);
                 mGivingUp = true;
                 flow.ShowPopup("Pause");

@@ -212,7 +212,14 @@ public sealed class TweenSystem
         {
             var tw = mTweens[r];
             if (tw.mActive) mTweens[w++] = tw;
-            else mPool.Push(tw);
+            else
+            {
+                // A pooled tween must not hold on to what it drove: a map unloaded long ago stayed alive through
+                // the material or transform of its last tween.
+                tw.Reset();
+                tw.mTarget = null;
+                mPool.Push(tw);
+            }
         }
         mTweens.RemoveRange(w, mTweens.Count - w);
     }
