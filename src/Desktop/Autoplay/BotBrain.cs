@@ -62,6 +62,8 @@ public sealed class BotBrain
         Vector3 preyPoint = default;
         float preyDistance = float.MaxValue;
         bool armed = canBite || myLive > 0;
+        // A live gun head fights at range: it can shoot spiked snakes and oncoming heads it faces.
+        bool gun = canBite && player.Head.CurrentStyle == HeadStyle.GUN;
         var myForward = Rotation.Apply(player.Head.GetRotation(), Rotation.Forward);
         foreach (var o in mEnemies)
         {
@@ -75,9 +77,10 @@ public sealed class BotBrain
                 var toMe = head - eh;
                 bool facingMe = d > 1e-3f && Vector3.Dot(theirForward, toMe / d) > 0.2f;
                 bool guns = e.Head.CurrentStyle == HeadStyle.GUN;
+                bool inMySights = gun && d > 0.75f && Vector3.Dot(myForward, -toMe / d) > 0.9f;
                 // Without a head of its own the snake cannot fight back: keep clear of every head.
                 float reach = !canBite ? 4f : guns ? 2.4f : THREAT_RADIUS;
-                if ((facingMe || !canBite) && d < reach && d > 1e-3f) flee += toMe / (d * d);
+                if ((facingMe || !canBite) && d < reach && d > 1e-3f && !inMySights) flee += toMe / (d * d);
                 // A head about to bite one of my segments: pull the chain out of its way.
                 foreach (var mine in player.Bodies)
                 {
@@ -86,11 +89,11 @@ public sealed class BotBrain
                     if (md < 1.3f && md > 1e-3f && Vector3.Dot(theirForward, (mp - eh) / md) > 0.3f)
                         flee += (head - eh) / MathF.Max(0.3f, md * md) * 0.7f;
                 }
-                // Their back is safe to bite.
-                var back = eh - theirForward * 0.35f;
+                // Their back is safe to bite; a gun shoots the head from wherever it stands in its sights.
+                var back = gun ? eh : eh - theirForward * 0.35f;
                 float bd = Vector3.Distance(back, head);
                 if (quest is { Type: QuestType.DESTROY_HEAD } && quest.Head == e.Head.CurrentStyle) bd *= 0.35f;
-                if (armed && canBite && !facingMe && bd < preyDistance && Allowed(back)) { preyDistance = bd; preyPoint = back; }
+                if (armed && canBite && (!facingMe || inMySights) && bd < preyDistance && Allowed(back, gun)) { preyDistance = bd; preyPoint = back; }
             }
             for (int i = 0; i < e.GetBodyLength() && i < e.BodyObjects.Count; i++)
             {
@@ -103,15 +106,14 @@ public sealed class BotBrain
                 var style = body.GetStyle();
                 bool wanted = quest is { Type: QuestType.DESTROY_BODY } && quest.Body == style;
                 bool spiked = style is BodyStyle.SPIKE_01 or BodyStyle.SPIKE_02;
-                if (spiked && !wanted && sd < 1.0f && sd > 1e-3f) flee += (head - sp) / (sd * sd) * 0.5f;
-                if (!armed || !canBite || (spiked && !wanted)) continue;
+                if (spiked && (!wanted || gun) && sd < 1.0f && sd > 1e-3f) flee += (head - sp) / (sd * sd) * 0.5f;
+                if (!armed || !canBite || (spiked && !wanted && !gun)) continue;
                 // Segments far from their own head are the safe bites.
-                float score = sd - 0.6f * MathF.Min(Vector3.Distance(sp, eh), 3f);
+                float score = gun ? sd : sd - 0.6f * MathF.Min(Vector3.Distance(sp, eh), 3f);
                 if (wanted) score *= 0.35f;
-                if (score < preyDistance && Allowed(sp)) { preyDistance = score; preyPoint = sp; }
+                if (score < preyDistance && Allowed(sp, gun)) { preyDistance = score; preyPoint = sp; }
             }
         }
-        _ = myForward;
         if (flee.LengthSquared() > 1e-6f)
         {
             Goal = "flee";
@@ -136,6 +138,9 @@ public sealed class BotBrain
                 var model = p.Transform.GetChild(0).SceneObject;
                 var c = p.GetComponent<Collectible>();
                 if (!model.ActiveSelf || c == null || c.IsCollected()) continue;
+                // A head pickup replaces the head: only worth it for a dead head, or to get a gun.
+                if (c.GetCollectibleType() == CollectibleType.HEAD && canBite
+                    && (gun || c.GetCollectibleStyle() != (int)HeadStyle.GUN)) continue;
                 float d = Vector3.Distance(p.Transform.Position, head);
                 if (quest is { Type: QuestType.COLLECT_BODY } && c.GetCollectibleStyle() == (int)quest.Body) d *= 0.4f;
                 if (d < bestPickupDistance && Allowed(p.Transform.Position)) { bestPickupDistance = d; bestPickup = p; }
@@ -149,15 +154,16 @@ public sealed class BotBrain
 
         if (preyDistance < (Endgame ? float.MaxValue : SEEK_RADIUS))
         {
-            // A gun head shoots along its facing and needs no contact: close in, fire, and peel away
-            // before the target is within its claws' reach.
-            if (player.Head.CurrentStyle == HeadStyle.GUN && !player.Head.IsDead())
+            // A gun head shoots along its facing: close in, then creep with a light stick so the head
+            // keeps facing the target from just outside the reach of its claws and spikes.
+            if (gun)
             {
                 float d = Vector3.Distance(head, preyPoint);
-                if (d < 1.1f)
+                if (d < 1.9f)
                 {
-                    Goal = "strafe";
-                    return Guard(head, Flat(head - preyPoint));
+                    Goal = "shoot";
+                    float push = Math.Clamp(0.12f + (d - 1.15f) * 1.4f, 0.06f, 1f);
+                    return Guard(head, Flat(preyPoint - head) * push);
                 }
             }
             Goal = "hunt";
@@ -180,11 +186,12 @@ public sealed class BotBrain
     }
 
     /// <summary>Targets the bot gave up on for a while (it made no headway toward them), and, in the endgame, the hearts of zones.</summary>
-    private bool Allowed(Vector3 p)
+    private bool Allowed(Vector3 p, bool atRange = false)
     {
         foreach (var a in mAvoid)
             if (Vector3.DistanceSquared(a.Point, p) < 1.5f * 1.5f) return false;
-        return !Endgame || !InForbiddenVolume(p, 0.3f);
+        // A gun reaches a little way into a heart from outside it.
+        return !Endgame || !InForbiddenVolume(p, atRange ? -1.3f : 0.3f);
     }
 
     private bool InForbiddenVolume(Vector3 p, float margin)
@@ -216,11 +223,13 @@ public sealed class BotBrain
     private Vector2 Guard(Vector3 head, Vector2 d)
     {
         if (!Endgame || d == Vector2.Zero) return d;
+        // The look-ahead scales with the push, so a gun can creep up to the edge of a heart.
+        float ahead = 0.1f + 0.6f * d.Length();
         for (int k = 0; k < 7; k++)
         {
             float a = (k == 0 ? 0 : (k + 1) / 2 * 35f * (k % 2 == 0 ? -1 : 1)) * Rotation.Deg2Rad;
             var r = new Vector2(d.X * MathF.Cos(a) - d.Y * MathF.Sin(a), d.X * MathF.Sin(a) + d.Y * MathF.Cos(a));
-            if (!InForbiddenVolume(head + new Vector3(r.X, 0, r.Y) * 0.7f, 0.1f)) return r;
+            if (!InForbiddenVolume(head + new Vector3(r.X, 0, r.Y) / r.Length() * ahead, 0.1f)) return r;
         }
         return Vector2.Zero;
     }
