@@ -212,6 +212,9 @@ public sealed class Head : Component
     public Vector3 GetEulerAngles() => Pivot.EulerAngles;
     public int GetZone() => mZone;
 
+    /// <summary>A head put on a newly loaded map has entered none of its zones yet.</summary>
+    public void ResetZone() => mZone = 0;
+
     public bool HasArrived()
     {
         var a = Agent;

@@ -141,6 +141,9 @@ public sealed partial class Player : Component
                 mFoodTotal = 2;
                 OnFoodCollected.Raise(0, 2);
                 Head.Transform.Position = new Vector3(0, 0, -0.25f);
+                // The start lies in the first zone; the map fills the zone read here, so a zone left over
+                // from the last match would fill one behind closed walls.
+                Head.ResetZone();
                 Head.SetRotation(Rotation.FromEuler(0, 180, 0));
                 Head.SetStyle(HeadStyle.CLAW01, Tag.PLAYER);
                 ArrowHint.SetActive(false);

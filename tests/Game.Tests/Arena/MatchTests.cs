@@ -28,6 +28,37 @@ public class MatchTests
         }
     }
 
+    [Theory]
+    [InlineData("Map001", 1)]
+    [InlineData("Map002", 2)]
+    [InlineData("Map003", 3)]
+    [InlineData("Map004", 1)]
+    public void The_next_map_fills_zone_zero_whatever_zone_the_last_match_ended_in(string next, int lastZone)
+    {
+        var h = new MatchHarness(map: "Map001");
+        h.Play();
+        for (int z = 0; z < lastZone; z++) QuestMgr.OnCompleted.Raise(new QuestInfo(), z);
+        h.Player.Head.Transform.Position = h.Map.ZoneColliders[lastZone].Transform.Position;
+        h.Step(2);
+        Assert.Equal(lastZone, h.Player.GetZone());
+
+        h.LoadMap(next);
+        Assert.Equal(0, h.Player.GetZone());
+        Assert.Equal(0, h.Map.CurrentZone);
+        var enemies = h.Enemies.ToList();
+        Assert.Equal(10, enemies.Count);
+        var box = h.Map.ZoneColliders[0];
+        var c = box.Transform.Position;
+        foreach (var e in enemies)
+        {
+            // Anywhere else they would wait behind the closed walls, out of the player's reach.
+            var p = e.GetHeadPosition();
+            Assert.InRange(p.X, c.X - box.Size.X / 2, c.X + box.Size.X / 2);
+            Assert.InRange(p.Z, c.Z - box.Size.Z / 2, c.Z + box.Size.Z / 2);
+            Assert.Equal(HeadStyle.CLAW01, e.Head.CurrentStyle);
+        }
+    }
+
     [Fact]
     public void Play_shows_every_enemy_and_starts_a_first_table_quest()
     {
