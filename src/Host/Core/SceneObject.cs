@@ -101,6 +101,10 @@ public sealed class SceneObject
     }
 
     public IReadOnlyList<Component> Components => mComponents;
+    internal List<Component> ComponentList => mComponents;
+
+    // Components are never taken off an object, so with none of these ever added the physics need not look.
+    internal int BodiesAdded;
 
     public void SetActive(bool active)
     {
@@ -124,6 +128,7 @@ public sealed class SceneObject
     {
         component.Attach(this);
         mComponents.Add(component);
+        if (component is PhysicsBody) BodiesAdded++;
         Engine.RegisterComponent(component);
         return component;
     }
