@@ -10,6 +10,9 @@ public sealed class SceneObject
     private string mTag = Untagged;
     private int mLayer;
     private bool mActiveSelf = true;
+    // This object's and every ancestor's own flag together, kept up to date on every change of a flag or a
+    // parent: frame steps and physics ask it of thousands of objects a frame, a walk up each time is too dear.
+    private bool mActiveChain = true;
     internal Scene? mScene;
 
     public const string Untagged = "Untagged";
@@ -89,24 +92,34 @@ public sealed class SceneObject
 
     public bool ActiveSelf => mActiveSelf;
 
-    public bool ActiveInHierarchy
+    public bool ActiveInHierarchy => mActiveChain && !IsDestroyed;
+
+    /// <summary>
+    /// Works out the chain flag of this object again after its own flag or its parent changed, and of the
+    /// objects below it as far as theirs change too. Runs before any component hears of the change, so every
+    /// callback sees the hierarchy as it now is.
+    /// </summary>
+    internal void RefreshActiveChain()
     {
-        get
-        {
-            if (IsDestroyed) return false;
-            for (var t = Transform; t != null; t = t.Parent)
-                if (!t.SceneObject.mActiveSelf) return false;
-            return true;
-        }
+        var parent = Transform.Parent;
+        bool chain = mActiveSelf && (parent == null || parent.SceneObject.mActiveChain);
+        if (chain == mActiveChain) return;
+        mActiveChain = chain;
+        for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.RefreshActiveChain();
     }
 
     public IReadOnlyList<Component> Components => mComponents;
+    internal List<Component> ComponentList => mComponents;
+
+    // Components are never taken off an object, so with none of these ever added the physics need not look.
+    internal int BodiesAdded;
 
     public void SetActive(bool active)
     {
         if (mActiveSelf == active || IsDestroyed) return;
         bool was = ActiveInHierarchy;
         mActiveSelf = active;
+        RefreshActiveChain();
         Engine.NotifyActiveChanged(this, was);
     }
 
@@ -124,6 +137,7 @@ public sealed class SceneObject
     {
         component.Attach(this);
         mComponents.Add(component);
+        if (component is PhysicsBody) BodiesAdded++;
         Engine.RegisterComponent(component);
         return component;
     }

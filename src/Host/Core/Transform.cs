@@ -144,6 +144,7 @@ public sealed class Transform
         var oldParent = Parent;
         Parent = parent;
         parent?.mChildren.Add(this);
+        SceneObject.RefreshActiveChain();
         SceneObject.OnParentChanged(oldParent);
 
         if (keepWorld)
@@ -174,6 +175,7 @@ public sealed class Transform
     {
         Parent = parent;
         parent.mChildren.Add(this);
+        SceneObject.RefreshActiveChain();
     }
 
     internal void DetachForDestroy()

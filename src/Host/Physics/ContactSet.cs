@@ -3,12 +3,18 @@ namespace CoilArena.Host;
 /// <summary>
 /// The physics step's set of contact keys (two collider ids in one long): open addressing with linear probing,
 /// emptied in constant time by moving to a new generation, so a step pays for the contacts it has, not for the
-/// most it ever had. Keys are mixed over all 64 bits: the ids of nearby colliders are close together.
+/// most it ever had. Keys are mixed over all 64 bits: the ids of nearby colliders are close together. A key
+/// and its slot's generation sit side by side, so a probe reads one cache line, not two.
 /// </summary>
 internal sealed class ContactSet
 {
-    private long[] mKeys = new long[1024];
-    private int[] mGeneration = new int[1024]; // == mCurrent: slot in use; == -mCurrent: removed in this generation
+    private struct Slot
+    {
+        public long Key;
+        public int Generation; // == mCurrent: in use; == -mCurrent: removed in this generation
+    }
+
+    private Slot[] mSlots = new Slot[1024];
     private int mCurrent = 1;
     private int mUsed;   // slots taken in this generation, removed ones included (they still end probes)
 
@@ -21,7 +27,7 @@ internal sealed class ContactSet
         mUsed = 0;
         if (++mCurrent == int.MaxValue)
         {
-            Array.Clear(mGeneration);
+            for (int i = 0; i < mSlots.Length; i++) mSlots[i].Generation = 0;
             mCurrent = 1;
         }
     }
@@ -31,15 +37,17 @@ internal sealed class ContactSet
     /// <summary>Adds the key; false when it was there already.</summary>
     public bool Add(long key)
     {
-        if (2 * (mUsed + 1) > mKeys.Length) Grow();
-        int mask = mKeys.Length - 1;
+        if (2 * (mUsed + 1) > mSlots.Length) Grow();
+        var slots = mSlots;
+        int mask = slots.Length - 1;
         int removed = -1;
-        for (int i = Slot(key, mask); ; i = (i + 1) & mask)
+        for (int i = Start(key, mask); ; i = (i + 1) & mask)
         {
-            int g = mGeneration[i];
+            ref var s = ref slots[i];
+            int g = s.Generation;
             if (g == mCurrent)
             {
-                if (mKeys[i] == key) return false;
+                if (s.Key == key) return false;
             }
             else if (g == -mCurrent)
             {
@@ -47,10 +55,10 @@ internal sealed class ContactSet
             }
             else
             {
-                if (removed >= 0) i = removed;
+                if (removed >= 0) s = ref slots[removed];
                 else mUsed++;
-                mKeys[i] = key;
-                mGeneration[i] = mCurrent;
+                s.Key = key;
+                s.Generation = mCurrent;
                 Count++;
                 return true;
             }
@@ -61,23 +69,25 @@ internal sealed class ContactSet
     {
         int i = Find(key);
         if (i < 0) return false;
-        mGeneration[i] = -mCurrent;
+        mSlots[i].Generation = -mCurrent;
         Count--;
         return true;
     }
 
     private int Find(long key)
     {
-        int mask = mKeys.Length - 1;
-        for (int i = Slot(key, mask); ; i = (i + 1) & mask)
+        var slots = mSlots;
+        int mask = slots.Length - 1;
+        for (int i = Start(key, mask); ; i = (i + 1) & mask)
         {
-            int g = mGeneration[i];
-            if (g == mCurrent) { if (mKeys[i] == key) return i; }
+            ref var s = ref slots[i];
+            int g = s.Generation;
+            if (g == mCurrent) { if (s.Key == key) return i; }
             else if (g != -mCurrent) return -1;
         }
     }
 
-    private static int Slot(long key, int mask)
+    private static int Start(long key, int mask)
     {
         ulong h = (ulong)key * 0x9E3779B97F4A7C15ul;
         return (int)(h >> 40) & mask;
@@ -85,15 +95,13 @@ internal sealed class ContactSet
 
     private void Grow()
     {
-        var keys = mKeys;
-        var generation = mGeneration;
+        var old = mSlots;
         int current = mCurrent;
-        mKeys = new long[keys.Length * 2];
-        mGeneration = new int[keys.Length * 2];
+        mSlots = new Slot[old.Length * 2];
         mCurrent = 1;
         mUsed = 0;
         Count = 0;
-        for (int i = 0; i < keys.Length; i++)
-            if (generation[i] == current) Add(keys[i]);
+        for (int i = 0; i < old.Length; i++)
+            if (old[i].Generation == current) Add(old[i].Key);
     }
 }

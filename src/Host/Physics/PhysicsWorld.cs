@@ -25,6 +25,7 @@ public sealed class PhysicsWorld
 
     // Per-step working sets, reused so steady-state steps allocate nothing.
     private Participant[] mParts = new Participant[64];
+    private Bounds[] mBounds = new Bounds[64]; // what the broadphase reads of each part, packed
     private int mPartCount;
     private readonly List<int> mBodied = new();
     private readonly List<int> mLarge = new();
@@ -36,6 +37,8 @@ public sealed class PhysicsWorld
     private int[] mEntryPart = new int[128];
     private int mEntryCount;
     private readonly List<long> mPairs = new();
+    private long[] mPairScratch = new long[256];
+    private int[] mPairCounts = new int[64];
     private readonly List<Contact> mContacts = new();
     private ContactSet mKnown = new();
     private ContactSet mNowKnown = new();
@@ -173,7 +176,8 @@ public sealed class PhysicsWorld
 
     internal static PhysicsBody? BodyOn(SceneObject o)
     {
-        var list = o.Components;
+        if (o.BodiesAdded == 0) return null;
+        var list = o.ComponentList;
         for (int i = 0; i < list.Count; i++)
             if (list[i] is PhysicsBody b && !b.Destroyed) return b;
         return null;
@@ -219,6 +223,7 @@ public sealed class PhysicsWorld
         {
             // Drop references so destroyed objects are not kept alive by the working set.
             Array.Clear(mParts, 0, mPartCount);
+            Array.Clear(mBounds, 0, mPartCount);
             mPartCount = 0;
             mContacts.Clear();
             mStepping = false;
@@ -253,12 +258,23 @@ public sealed class PhysicsWorld
             if (!WorldPose.Of(c.Transform, stamp, out var pose, out var body)) continue;
             c.ComputeShape(in pose, out var shape);
             if (!IsFinite(shape.Min) || !IsFinite(shape.Max)) continue;
-            if (mPartCount == mParts.Length) Array.Resize(ref mParts, mParts.Length * 2);
+            if (mPartCount == mParts.Length)
+            {
+                Array.Resize(ref mParts, mParts.Length * 2);
+                Array.Resize(ref mBounds, mParts.Length);
+            }
             ref var p = ref mParts[mPartCount];
             p.Collider = c;
             p.Body = body;
-            p.Layer = o.Layer;
+            p.Id = c.PhysicsId;
+            // Nothing runs between gathering and building the contacts, so the flag read now still holds then.
+            p.Receives = body != null && body.Enabled;
             p.Shape = shape;
+            ref var bounds = ref mBounds[mPartCount];
+            bounds.Min = shape.Min;
+            bounds.Max = shape.Max;
+            bounds.Body = body;
+            bounds.Layer = o.Layer;
             if (body != null) mBodied.Add(mPartCount);
             mPartCount++;
         }
@@ -278,11 +294,10 @@ public sealed class PhysicsWorld
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
         for (int i = 0; i < mPartCount; i++)
         {
-            ref var p = ref mParts[i];
-            ref var s = ref p.Shape;
+            ref var s = ref mBounds[i];
             float sx = (s.Max.X - s.Min.X) * inv + 1, sz = (s.Max.Z - s.Min.Z) * inv + 1;
-            p.Large = sx * sz > MaxCellsPerCollider;
-            if (p.Large) { mLarge.Add(i); continue; }
+            s.Large = sx * sz > MaxCellsPerCollider;
+            if (s.Large) { mLarge.Add(i); continue; }
             minX = MathF.Min(minX, s.Min.X); maxX = MathF.Max(maxX, s.Max.X);
             minZ = MathF.Min(minZ, s.Min.Z); maxZ = MathF.Max(maxZ, s.Max.Z);
         }
@@ -310,8 +325,8 @@ public sealed class PhysicsWorld
 
             for (int i = 0; i < mPartCount; i++)
             {
-                if (mParts[i].Large) continue;
-                ref var s = ref mParts[i].Shape;
+                ref var s = ref mBounds[i];
+                if (s.Large) continue;
                 int x0 = CellX(s.Min.X), x1 = CellX(s.Max.X);
                 int z0 = CellZ(s.Min.Z), z1 = CellZ(s.Max.Z);
                 for (int z = z0; z <= z1; z++)
@@ -332,8 +347,8 @@ public sealed class PhysicsWorld
                         if (!Candidate(a, b)) continue;
                         // Report a pair only in the cell holding the low corner of the two bounds' intersection,
                         // so a pair sharing several cells is found once.
-                        ref var sa = ref mParts[a].Shape;
-                        ref var sb = ref mParts[b].Shape;
+                        ref var sa = ref mBounds[a];
+                        ref var sb = ref mBounds[b];
                         if (CellX(MathF.Max(sa.Min.X, sb.Min.X)) != cx || CellZ(MathF.Max(sa.Min.Z, sb.Min.Z)) != cz) continue;
                         TestPair(a, b);
                     }
@@ -345,27 +360,54 @@ public sealed class PhysicsWorld
         for (int k = 0; k < mLarge.Count; k++)
         {
             int l = mLarge[k];
-            bool bodied = mParts[l].Body != null;
+            bool bodied = mBounds[l].Body != null;
             int n = bodied ? mPartCount : mBodied.Count;
             for (int m = 0; m < n; m++)
             {
                 int j = bodied ? m : mBodied[m];
-                if (j == l || (mParts[j].Large && j < l)) continue;
+                if (j == l || (mBounds[j].Large && j < l)) continue;
                 if (Candidate(l, j)) TestPair(l, j);
             }
         }
 
-        mPairs.Sort();
+        SortPairs();
+    }
+
+    /// <summary>
+    /// Puts the pairs in order of (low part, high part), which is the order of delivery: two stable counting
+    /// passes (by the high part, then by the low one), so the cost stays in step with the pairs and parts.
+    /// </summary>
+    private void SortPairs()
+    {
+        int n = mPairs.Count;
+        if (n < 2) return;
+        if (mPairScratch.Length < n) mPairScratch = new long[Math.Max(n, mPairScratch.Length * 2)];
+        if (mPairCounts.Length < mPartCount + 1) mPairCounts = new int[Math.Max(mPartCount + 1, mPairCounts.Length * 2)];
+        var pairs = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mPairs);
+        var scratch = mPairScratch.AsSpan(0, n);
+        var counts = mPairCounts.AsSpan(0, mPartCount + 1);
+        CountingPass(pairs, scratch, counts, shift: 0);
+        CountingPass(scratch, pairs, counts, shift: 32);
+    }
+
+    private static void CountingPass(ReadOnlySpan<long> from, Span<long> to, Span<int> counts, int shift)
+    {
+        counts.Clear();
+        for (int i = 0; i < from.Length; i++) counts[(int)((from[i] >> shift) & 0xffffffff) + 1]++;
+        for (int k = 1; k < counts.Length; k++) counts[k] += counts[k - 1];
+        for (int i = 0; i < from.Length; i++)
+        {
+            long pair = from[i];
+            to[counts[(int)((pair >> shift) & 0xffffffff)]++] = pair;
+        }
     }
 
     private bool Candidate(int a, int b)
     {
-        ref var pa = ref mParts[a];
-        ref var pb = ref mParts[b];
-        if (pa.Body == pb.Body) return false; // same body, or static scenery on both sides
-        if ((mLayerMasks[pa.Layer] & (1u << pb.Layer)) == 0) return false;
-        ref var sa = ref pa.Shape;
-        ref var sb = ref pb.Shape;
+        ref var sa = ref mBounds[a];
+        ref var sb = ref mBounds[b];
+        if (sa.Body == sb.Body) return false; // same body, or static scenery on both sides
+        if ((mLayerMasks[sa.Layer] & (1u << sb.Layer)) == 0) return false;
         return sa.Min.X <= sb.Max.X && sa.Max.X >= sb.Min.X &&
                sa.Min.Y <= sb.Max.Y && sa.Max.Y >= sb.Min.Y &&
                sa.Min.Z <= sb.Max.Z && sa.Max.Z >= sb.Min.Z;
@@ -412,8 +454,7 @@ public sealed class PhysicsWorld
 
     private void AddContact(int receiver, int other)
     {
-        var body = mParts[receiver].Body;
-        if (body == null || !body.Enabled) return; // the body's object is active: its collider is
+        if (!mParts[receiver].Receives) return; // the body's object is active: its collider is
         long key = ContactKey(receiver, other);
         bool isNew = !mNowKnown.Contains(key);
         mKnown.Add(key);
@@ -421,7 +462,7 @@ public sealed class PhysicsWorld
     }
 
     private long ContactKey(int receiver, int other) =>
-        ((long)mParts[receiver].Collider.PhysicsId << 32) | (uint)mParts[other].Collider.PhysicsId;
+        ((long)mParts[receiver].Id << 32) | (uint)mParts[other].Id;
 
     private void Deliver()
     {
@@ -482,9 +523,17 @@ public sealed class PhysicsWorld
     {
         public Collider Collider;
         public PhysicsBody? Body;
+        public int Id;
+        public bool Receives; // has a body, and it is enabled
+        public WorldShape Shape;
+    }
+
+    private struct Bounds
+    {
+        public Vector3 Min, Max;
+        public PhysicsBody? Body;
         public int Layer;
         public bool Large;
-        public WorldShape Shape;
     }
 
     private struct Contact
