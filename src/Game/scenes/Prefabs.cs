@@ -208,7 +208,13 @@ public static class Prefabs
     /// <summary>A head: pivot, model holder, remains, glow, explosion, shield, sounds, its agent and body.</summary>
     public static Template Head(float agentSpeed) => new("Head", root =>
     {
-        root.AddComponent<PhysicsBody>();
+        // A head hears of what bites or feeds it and of the zone volumes it walks into.
+        root.AddComponent<PhysicsBody>(b =>
+        {
+            b.ListenLayers = PhysicsBody.Layers((int)CollisionType.CLAW, (int)CollisionType.BULLET, (int)CollisionType.CHOCOLATE,
+                (int)CollisionType.COLLECTIBLE, (int)CollisionType.ZONE);
+            b.IgnoreOwnTag = true; // a snake's own side never hurts it
+        });
         root.AddComponent<NavAgent>(a =>
         {
             a.Speed = agentSpeed;
@@ -240,7 +246,12 @@ public static class Prefabs
     /// <summary>One segment of a chain.</summary>
     public static readonly Template Segment = new("Segment", root =>
     {
-        root.AddComponent<PhysicsBody>();
+        // Not the zone volumes: a chain lies in one most of the time, and only its head's zone counts.
+        root.AddComponent<PhysicsBody>(b =>
+        {
+            b.ListenLayers = PhysicsBody.Layers((int)CollisionType.CLAW, (int)CollisionType.BULLET, (int)CollisionType.CHOCOLATE);
+            b.IgnoreOwnTag = true;
+        });
         var pivot = Child(root, "Pivot");
         var model = Child(pivot, "Model");
         var skeleton = Remains(pivot, 0.38f);
@@ -275,7 +286,7 @@ public static class Prefabs
     {
         root.Layer = (int)CollisionType.BULLET;
         root.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.2f, 0.3f, 0.4f));
-        root.AddComponent<PhysicsBody>();
+        root.AddComponent<PhysicsBody>(b => b.ListenLayers = PhysicsBody.Layers((int)CollisionType.CHOCOLATE));
         var model = Child(root, "Model", new Vector3(0, 0.25f, 0));
         Mesh<MeshRenderer>(model, PrimitiveMesh.Capsule, new Vector3(0.1f, 0.26f, 0.1f), new Color4(1f, 0.9f, 0.3f), default,
             Rotation.FromEuler(90, 0, 0)).Material.Emission = new Color4(0.6f, 0.5f, 0.1f);

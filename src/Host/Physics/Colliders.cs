@@ -23,6 +23,31 @@ public readonly record struct Aabb(Vector3 Min, Vector3 Max)
 /// </summary>
 public sealed class PhysicsBody : Component
 {
+    /// <summary>
+    /// The layers whose colliders this body hears of (bit n = layer n); all of them by default. A pair that
+    /// no side listens to is neither tested nor remembered, so a crowd inside a big volume nobody listens
+    /// to costs nothing.
+    /// </summary>
+    public uint ListenLayers { get; set; } = uint.MaxValue;
+
+    /// <summary>
+    /// When set, the body does not hear of colliders whose object carries the same tag as the body's own object
+    /// (its own side), the way a pair on layers it does not listen to is dropped.
+    /// </summary>
+    public bool IgnoreOwnTag { get; set; }
+
+    /// <summary>Builds a <see cref="ListenLayers"/> mask from layer numbers.</summary>
+    public static uint Layers(params int[] layers)
+    {
+        ArgumentNullException.ThrowIfNull(layers);
+        uint mask = 0;
+        foreach (int l in layers)
+        {
+            if (l is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(layers), l, "Layers run from 0 to 31.");
+            mask |= 1u << l;
+        }
+        return mask;
+    }
 }
 
 /// <summary>

@@ -269,12 +269,16 @@ public sealed class PhysicsWorld
             p.Id = c.PhysicsId;
             // Nothing runs between gathering and building the contacts, so the flag read now still holds then.
             p.Receives = body != null && body.Enabled;
+            p.Listen = p.Receives ? body!.ListenLayers : 0u;
             p.Shape = shape;
             ref var bounds = ref mBounds[mPartCount];
             bounds.Min = shape.Min;
             bounds.Max = shape.Max;
             bounds.Body = body;
             bounds.Layer = o.Layer;
+            bounds.Listen = p.Listen;
+            bounds.Tag = o.Tag;
+            bounds.OwnTag = p.Receives && body!.IgnoreOwnTag ? body.SceneObject.Tag : null;
             if (body != null) mBodied.Add(mPartCount);
             mPartCount++;
         }
@@ -408,10 +412,14 @@ public sealed class PhysicsWorld
         ref var sb = ref mBounds[b];
         if (sa.Body == sb.Body) return false; // same body, or static scenery on both sides
         if ((mLayerMasks[sa.Layer] & (1u << sb.Layer)) == 0) return false;
+        if (!Hears(ref sa, ref sb) && !Hears(ref sb, ref sa)) return false; // nobody would hear of it
         return sa.Min.X <= sb.Max.X && sa.Max.X >= sb.Min.X &&
                sa.Min.Y <= sb.Max.Y && sa.Max.Y >= sb.Min.Y &&
                sa.Min.Z <= sb.Max.Z && sa.Max.Z >= sb.Min.Z;
     }
+
+    private static bool Hears(ref Bounds receiver, ref Bounds other) =>
+        (receiver.Listen & (1u << other.Layer)) != 0 && (receiver.OwnTag == null || !string.Equals(receiver.OwnTag, other.Tag, StringComparison.Ordinal));
 
     private void TestPair(int a, int b)
     {
@@ -454,7 +462,9 @@ public sealed class PhysicsWorld
 
     private void AddContact(int receiver, int other)
     {
-        if (!mParts[receiver].Receives) return; // the body's object is active: its collider is
+        ref var rp = ref mParts[receiver];
+        if (!rp.Receives) return; // the body's object is active: its collider is
+        if (!Hears(ref mBounds[receiver], ref mBounds[other])) return;
         long key = ContactKey(receiver, other);
         bool isNew = !mNowKnown.Contains(key);
         mKnown.Add(key);
@@ -525,6 +535,7 @@ public sealed class PhysicsWorld
         public PhysicsBody? Body;
         public int Id;
         public bool Receives; // has a body, and it is enabled
+        public uint Listen; // the body's listened layers; 0 when it does not receive
         public WorldShape Shape;
     }
 
@@ -533,6 +544,9 @@ public sealed class PhysicsWorld
         public Vector3 Min, Max;
         public PhysicsBody? Body;
         public int Layer;
+        public uint Listen;
+        public string Tag;
+        public string? OwnTag; // the receiving body's tag when it ignores its own side
         public bool Large;
     }
 

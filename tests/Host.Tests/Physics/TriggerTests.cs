@@ -409,3 +409,53 @@ public sealed class TriggerTests
         Assert.Throws<ArgumentOutOfRangeException>(() => new CapsuleCollider().Direction = 3);
     }
 }
+
+public sealed class ListeningTests
+{
+    // A listens to layer 1 only, or ignores its own tag; B (layer 2 or 1, tagged "Side" or "Other") listens to all.
+    [Theory]
+    [InlineData(1, "Other", false, "entry:B,stay:B,stay:B", "entry:A,stay:A,stay:A")]   // A hears B's layer
+    [InlineData(2, "Other", false, "", "entry:A,stay:A,stay:A")]                 // A does not listen to layer 2; B still hears A
+    [InlineData(1, "Side", true, "", "entry:A,stay:A,stay:A")]                   // A ignores its own side
+    [InlineData(1, "Side", false, "entry:B,stay:B,stay:B", "entry:A,stay:A,stay:A")]    // same tag, but A hears its own side
+    public void A_body_hears_only_the_layers_and_sides_it_listens_to(int layerOfB, string tagOfB, bool ignoreOwnTag, string heardByA, string heardByB)
+    {
+        var e = PhysicsTestKit.NewEngine();
+        var a = PhysicsTestKit.Ball("A", Vector3.Zero, layer: 1);
+        a.SceneObject.Tag = "Side";
+        var body = a.SceneObject.GetComponent<PhysicsBody>()!;
+        body.ListenLayers = PhysicsBody.Layers(1);
+        body.IgnoreOwnTag = ignoreOwnTag;
+        var b = PhysicsTestKit.Ball("B", new Vector3(0.4f, 0, 0), layer: layerOfB);
+        b.SceneObject.Tag = tagOfB;
+
+        e.Run(2, PhysicsTestKit.OneStep);
+
+        Assert.Equal(heardByA, string.Join(",", a.Events));
+        Assert.Equal(heardByB, string.Join(",", b.Events));
+    }
+
+    [Fact]
+    public void Nobody_listening_keeps_no_contact_and_a_later_listener_gets_an_entry()
+    {
+        var e = PhysicsTestKit.NewEngine();
+        var a = PhysicsTestKit.Ball("A", Vector3.Zero);
+        var b = PhysicsTestKit.Ball("B", new Vector3(0.4f, 0, 0), layer: 3);
+        a.SceneObject.GetComponent<PhysicsBody>()!.ListenLayers = 0;
+        b.SceneObject.GetComponent<PhysicsBody>()!.ListenLayers = 0;
+        e.Run(2, PhysicsTestKit.OneStep);
+        Assert.Equal(0, e.Physics.ContactCount);
+
+        a.SceneObject.GetComponent<PhysicsBody>()!.ListenLayers = PhysicsBody.Layers(3);
+        e.Run(2, PhysicsTestKit.OneStep);
+        Assert.Equal(new[] { "entry:B", "stay:B", "stay:B" }, a.Events);
+        Assert.Empty(b.Events);
+    }
+
+    [Fact]
+    public void Layer_numbers_outside_0_to_31_are_refused()
+    {
+        Assert.Equal(0b1010u, PhysicsBody.Layers(1, 3));
+        Assert.Throws<ArgumentOutOfRangeException>(() => PhysicsBody.Layers(32));
+    }
+}
