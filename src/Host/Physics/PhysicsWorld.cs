@@ -253,8 +253,8 @@ public sealed class PhysicsWorld
         {
             var c = mColliders[i];
             var o = c.SceneObject;
-            // An inactive object (a pooled bullet or model) is out before its placement is worked out.
-            if (!c.Registered || !c.Enabled || c.Destroyed || o.IsDestroyed || !o.ActiveSelf) continue;
+            // An object out of play (a pooled bullet, a model in a pool) is out before its placement is worked out.
+            if (!c.Registered || !c.Enabled || c.Destroyed || !o.ActiveInHierarchy) continue;
             if (!WorldPose.Of(c.Transform, stamp, out var pose, out var body)) continue;
             c.ComputeShape(in pose, out var shape);
             if (!IsFinite(shape.Min) || !IsFinite(shape.Max)) continue;
