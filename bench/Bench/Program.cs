@@ -34,7 +34,7 @@ public static class Program
         var physics = zone.Engine.Physics;
         return $"player {zone.Player.State} with {zone.Player.Bodies.Count} segments, enemies {string.Join(" ", states.Select(kv => $"{kv.Key}:{kv.Value}"))}, " +
                $"bullets in flight {flying} (pool {zone.Main.Bullets.Bullets.Count}), pickups out {pickups}, " +
-               $"colliders {physics.ColliderCount}, contacts {physics.ContactCount}";
+               $"colliders {physics.ColliderCount} ({physics.PartCount} in play), contacts {physics.ContactCount}";
     }
 
     private static void Probe(int zones, int frames)

@@ -92,6 +92,9 @@ public sealed class PhysicsWorld
 
     public int ColliderCount { get; private set; }
 
+    /// <summary>Colliders that took part in the last step (registered ones whose objects were in play).</summary>
+    public int PartCount { get; private set; }
+
     /// <summary>Contacts (receiving collider, other collider) reported in the last step.</summary>
     public int ContactCount => mKnown.Count;
 
@@ -215,6 +218,7 @@ public sealed class PhysicsWorld
             StepCount++;
             Compact();
             Gather();
+            PartCount = mPartCount;
             FindPairs();
             BuildContacts();
             Deliver();
