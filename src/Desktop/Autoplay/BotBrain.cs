@@ -107,6 +107,13 @@ public sealed class BotBrain
                 bool wanted = quest is { Type: QuestType.DESTROY_BODY } && quest.Body == style;
                 bool spiked = style is BodyStyle.SPIKE_01 or BodyStyle.SPIKE_02;
                 if (spiked && (!wanted || gun) && sd < 1.0f && sd > 1e-3f) flee += (head - sp) / (sd * sd) * 0.5f;
+                if (style == BodyStyle.GUN && sd < 2.3f && sd > 1e-3f)
+                {
+                    // A gun segment fires to both sides: step out of its line along the way it faces.
+                    var along = Rotation.Apply(body.GetRotation(), Rotation.Forward);
+                    float off = Vector3.Dot(head - sp, along);
+                    if (MathF.Abs(off) < 0.6f) flee += along * (off >= 0 ? 1f : -1f) * (0.8f / MathF.Max(0.3f, sd));
+                }
                 if (!armed || !canBite || (spiked && !wanted && !gun)) continue;
                 // Segments far from their own head are the safe bites.
                 float score = gun ? sd : sd - 0.6f * MathF.Min(Vector3.Distance(sp, eh), 3f);
