@@ -83,7 +83,7 @@ public sealed class AutoplayBot
         {
             if (!mGivingUp && mHost.Ads.Current == null && Stuck(dt))
             {
-                Log.Info($"Autoplay: no progress in {GiveUpAfter:0} s of play; giving the match up.");
+                Log.Info(mLastGiveUpReason);
                 ReleaseStick(ui);
                 mGivingUp = true;
                 flow.ShowPopup("Pause");
@@ -117,6 +117,7 @@ public sealed class AutoplayBot
     }
 
     private float mMatchSeconds;
+    private string mLastGiveUpReason = "";
 
     /// <summary>Game seconds after which the bot gives any match up.</summary>
     public float MatchPatience { get; set; } = 1200f;
@@ -136,6 +137,9 @@ public sealed class AutoplayBot
         mStuck += dt;
         // A person gives up a match that goes nowhere, and one that has gone on far too long.
         if (mStuck < GiveUpAfter && mMatchSeconds < MatchPatience) return false;
+        mLastGiveUpReason = mStuck >= GiveUpAfter
+            ? $"Autoplay: no progress in {GiveUpAfter:0} s of play; giving the match up."
+            : $"Autoplay: the match has gone on for {MatchPatience:0} s of play; giving it up.";
         mStuck = 0;
         mMatchSeconds = 0;
         return true;

@@ -46,8 +46,16 @@ public sealed class BotBrain
         var head = player.GetHeadPosition();
         // The quest on the HUD says what to hunt or gather: those targets count as nearer.
         QuestInfo? quest = QuestMgr.HasInstance && QuestMgr.Instance.IsInProgress ? QuestMgr.Instance.Quest : null;
-        Endgame = map != null && player.GetZone() >= map.ZoneColliders.Count - 1;
+        // Once the map has moved on to the final area the endgame holds, even after a slip into another heart.
+        Endgame = map != null && map.CurrentZone >= map.ZoneColliders.Count - 1;
         if (map != mVolumesOf) LearnVolumes(map);
+        if (Endgame && player.GetZone() != map!.CurrentZone && mVolumes.Count > 0)
+        {
+            // The head slipped into an earlier zone's heart, where every kill is topped up: walk back into the
+            // final area's heart first, which makes it the head's zone again.
+            Goal = "return";
+            return Toward(engine, head, mVolumes[^1].Center with { Y = 0 }, guard: false);
+        }
         mAvoid.RemoveAll(a => a.Until < mClock);
         int myLive = 0;
         var bodies = player.Bodies;
@@ -121,6 +129,13 @@ public sealed class BotBrain
                 if (score < preyDistance && Allowed(sp, gun)) { preyDistance = score; preyPoint = sp; }
             }
         }
+        // Without a head nothing bites and no revive is offered while an armed segment lives: a head pickup
+        // anywhere on the map is the way back, worth a detour past all but the nearest danger.
+        if (!canBite && pickups != null && NearestHeadPickup(pickups, head) is { } headPickup && flee.Length() < 1.5f)
+        {
+            Goal = "head";
+            return Toward(engine, head, headPickup);
+        }
         if (flee.LengthSquared() > 1e-6f)
         {
             Goal = "flee";
@@ -192,13 +207,29 @@ public sealed class BotBrain
         return Toward(engine, head, mWander);
     }
 
+    private Vector3? NearestHeadPickup(CollectibleMgr pickups, Vector3 head)
+    {
+        Vector3? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var p in pickups.Collectibles)
+        {
+            var c = p.GetComponent<Collectible>();
+            if (c == null || c.IsCollected() || c.GetCollectibleType() != CollectibleType.HEAD) continue;
+            if (p.Transform.ChildCount == 0 || !p.Transform.GetChild(0).SceneObject.ActiveSelf) continue;
+            var at = p.Transform.Position;
+            float d = Vector3.Distance(at, head);
+            if (d < bestDistance && Allowed(at)) { bestDistance = d; best = at; }
+        }
+        return best;
+    }
+
     /// <summary>Targets the bot gave up on for a while (it made no headway toward them), and, in the endgame, the hearts of zones.</summary>
     private bool Allowed(Vector3 p, bool atRange = false)
     {
         foreach (var a in mAvoid)
             if (Vector3.DistanceSquared(a.Point, p) < 1.5f * 1.5f) return false;
         // A gun reaches a little way into a heart from outside it.
-        return !Endgame || !InForbiddenVolume(p, atRange ? -1.3f : 0.3f);
+        return !Endgame || !InForbiddenVolume(p, atRange ? -1.3f : 0.6f);
     }
 
     private bool InForbiddenVolume(Vector3 p, float margin)
@@ -236,12 +267,13 @@ public sealed class BotBrain
         {
             float a = (k == 0 ? 0 : (k + 1) / 2 * 35f * (k % 2 == 0 ? -1 : 1)) * Rotation.Deg2Rad;
             var r = new Vector2(d.X * MathF.Cos(a) - d.Y * MathF.Sin(a), d.X * MathF.Sin(a) + d.Y * MathF.Cos(a));
-            if (!InForbiddenVolume(head + new Vector3(r.X, 0, r.Y) / r.Length() * ahead, 0.1f)) return r;
+            // The margin is the head's own reach: its collider enters a volume before its centre does.
+            if (!InForbiddenVolume(head + new Vector3(r.X, 0, r.Y) / r.Length() * ahead, 0.4f)) return r;
         }
         return Vector2.Zero;
     }
 
-    private Vector2 Toward(Engine engine, Vector3 origin, Vector3 to)
+    private Vector2 Toward(Engine engine, Vector3 origin, Vector3 to, bool guard = true)
     {
         // No headway for a few seconds: give that target up for a while.
         if (Vector3.DistanceSquared(to, mGoalPoint) > 4f)
@@ -263,7 +295,7 @@ public sealed class BotBrain
             next = mPath.Corners[1];
             if (Vector3.Distance(next, origin) < 0.2f && mPath.Corners.Count >= 3) next = mPath.Corners[2];
         }
-        return Guard(origin, Flat(next - origin));
+        return guard ? Guard(origin, Flat(next - origin)) : Flat(next - origin);
     }
 
     private static Vector2 Flat(Vector3 v)
