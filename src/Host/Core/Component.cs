@@ -39,6 +39,7 @@ public abstract class Component
     public bool IsDestroyed => Destroyed;
     internal int Order;
     internal bool WantsFrame;
+    internal int FrameSlot = -1; // place in the engine's list of frame steps
 
     internal void Attach(SceneObject obj) => mSceneObject = obj;
 

@@ -10,6 +10,9 @@ public sealed class Engine
 
     private readonly List<Component> mComponents = new();
     private readonly List<Component> mFrameComponents = new();
+    // Beside each frame step: whether its object is in an active chain. Pools hold many inactive objects, and
+    // skipping them by this flag spares a visit to every one of them in every frame.
+    private bool[] mFrameLive = new bool[256];
     private readonly List<Component> mPendingFirstFrame = new();
     private readonly List<Component> mBuildQueue = new();
     private readonly List<SceneObject> mDestroyQueue = new();
@@ -243,7 +246,7 @@ public sealed class Engine
         c.WantsFrame = OverridesFrame(c.GetType());
         mComponents.Add(c);
         mPendingFirstFrame.Add(c);
-        if (c.WantsFrame) mFrameComponents.Add(c);
+        if (c.WantsFrame) AddFrameStep(c);
         if (mBuildDepth > 0) { mBuildQueue.Add(c); return; }
         CreateNow(c);
     }
@@ -368,11 +371,33 @@ public sealed class Engine
         mFirstFrameScratch.Clear();
     }
 
+    private void AddFrameStep(Component c)
+    {
+        int slot = mFrameComponents.Count;
+        if (slot == mFrameLive.Length) Array.Resize(ref mFrameLive, slot * 2);
+        mFrameComponents.Add(c);
+        c.FrameSlot = slot;
+        mFrameLive[slot] = c.SceneObject.ActiveInHierarchy;
+    }
+
+    /// <summary>An object's active chain changed: its frame steps are looked at again, or skipped at once.</summary>
+    internal void SetFrameLive(SceneObject o, bool live)
+    {
+        var list = o.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            int slot = list[i].FrameSlot;
+            if (slot >= 0) mFrameLive[slot] = live;
+        }
+    }
+
     private void RunFrameSteps()
     {
         int n = mFrameComponents.Count;
+        var live = mFrameLive;
         for (int i = 0; i < n; i++)
         {
+            if (!live[i]) continue;
             var c = mFrameComponents[i];
             if (!c.Started || c.Destroyed || !c.Enabled || !c.SceneObject.ActiveInHierarchy) continue;
             try
@@ -392,6 +417,12 @@ public sealed class Engine
         mComponentsDirty = false;
         mComponents.RemoveAll(static c => c.Destroyed);
         mFrameComponents.RemoveAll(static c => c.Destroyed);
+        for (int i = 0; i < mFrameComponents.Count; i++)
+        {
+            var c = mFrameComponents[i];
+            c.FrameSlot = i;
+            mFrameLive[i] = c.SceneObject.ActiveInHierarchy;
+        }
     }
 
     private static void Guard<TArg>(Component c, Action<Component, TArg> call, TArg arg, string moment)

@@ -105,6 +105,7 @@ public sealed class SceneObject
         bool chain = mActiveSelf && (parent == null || parent.SceneObject.mActiveChain);
         if (chain == mActiveChain) return;
         mActiveChain = chain;
+        Engine.SetFrameLive(this, chain);
         for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.RefreshActiveChain();
     }
 

@@ -55,6 +55,60 @@ public sealed class ActiveChainTests
         }
     }
 
+    private sealed class Ticker : Component
+    {
+        public int Frames;
+        public int Born;
+        protected internal override void OnFrame() => Frames++;
+    }
+
+    [Theory]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void Frame_steps_run_exactly_for_objects_active_in_the_hierarchy(int seed)
+    {
+        var rnd = new Random(seed);
+        var all = new List<SceneObject>();
+        for (int i = 0; i < 6; i++) all.Add(new SceneObject($"r{i}"));
+        foreach (var o in all) o.AddComponent(new Ticker());
+
+        for (int step = 1; step < 300; step++)
+        {
+            var live = all.Where(o => o.IsAlive).ToList();
+            if (live.Count == 0) continue;
+            var o = live[rnd.Next(live.Count)];
+            switch (rnd.Next(4))
+            {
+                case 0:
+                    o.SetActive(!o.ActiveSelf);
+                    break;
+                case 1:
+                    var parent = live[rnd.Next(live.Count)];
+                    if (rnd.Next(5) == 0) o.Transform.SetParent(null);
+                    else if (!parent.Transform.IsChildOf(o.Transform)) o.Transform.SetParent(parent.Transform);
+                    break;
+                case 2:
+                    var child = new SceneObject($"c{step}", o.Transform);
+                    if (rnd.Next(3) == 0) child.SetActive(false);
+                    child.AddComponent(new Ticker { Born = step });
+                    all.Add(child);
+                    break;
+                default:
+                    if (live.Count > 8) mEngine.Destroy(o);
+                    break;
+            }
+            var before = all.ToDictionary(x => x, x => x.GetComponent<Ticker>()?.Frames ?? 0);
+            mEngine.Step(0.1f);
+            foreach (var x in all)
+            {
+                var t = x.GetComponent<Ticker>();
+                if (t == null || t.Born >= step || !t.Started) continue; // its first frame may still be ahead
+                bool ran = t.Frames > before[x];
+                Assert.True(ran == (x.IsAlive && Walked(x)), $"step {step}: {x} ran {ran}, active {x.ActiveInHierarchy}");
+            }
+        }
+    }
+
     private sealed class Peek : Component
     {
         public SceneObject? Below;
