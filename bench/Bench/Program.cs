@@ -7,14 +7,16 @@ namespace CoilArena.Bench;
 public static class Program
 {
     /// <summary>
-    /// BenchmarkDotNet's switcher (see --help), or "probe [zones] [frames]": a quick in-process look at the
-    /// full-zone frame (median, p90, allocated bytes per frame, what is in play) while working on it.
+    /// BenchmarkDotNet's switcher (see --help), or "probe [zones] [frames] [physics]": a quick in-process look at the
+    /// full-zone frame (median, p90, allocated bytes per frame, what is in play) while working on it; "physics"
+    /// also times the physics step alone on the same world.
     /// </summary>
     public static void Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "probe")
         {
-            Probe(args.Length > 1 ? int.Parse(args[1]) : 1, args.Length > 2 ? int.Parse(args[2]) : 3000);
+            Probe(args.Length > 1 ? int.Parse(args[1]) : 1, args.Length > 2 ? int.Parse(args[2]) : 3000,
+                physicsAlone: args.Length > 3 && args[3] == "physics");
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
@@ -37,7 +39,7 @@ public static class Program
                $"colliders {physics.ColliderCount} ({physics.PartCount} in play), contacts {physics.ContactCount}";
     }
 
-    private static void Probe(int zones, int frames)
+    private static void Probe(int zones, int frames, bool physicsAlone)
     {
         var zone = new FullZone(zones);
         zone.Run(600);
@@ -51,6 +53,13 @@ public static class Program
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (physicsAlone)
+        {
+            var ph = new double[frames];
+            for (int i = 0; i < frames; i++) { long t0 = Stopwatch.GetTimestamp(); zone.Engine.Physics.Step(); ph[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds; }
+            Array.Sort(ph);
+            Console.WriteLine($"physics step alone median {ph[frames / 2]:0.0000} ms");
+        }
         Array.Sort(times);
         Console.WriteLine($"zones {zones}: enemies {zone.Enemies.Count}, objects {zone.Engine.ObjectCount}, components {zone.Engine.ComponentCount}");
         Console.WriteLine($"median {times[frames / 2]:0.0000} ms, p90 {times[frames * 9 / 10]:0.0000} ms, mean {times.Average():0.0000} ms");
