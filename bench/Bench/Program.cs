@@ -9,7 +9,7 @@ public static class Program
     /// <summary>
     /// BenchmarkDotNet's switcher (see --help), or "probe [zones] [frames] [physics]": a quick in-process look at the
     /// full-zone frame (median, p90, allocated bytes per frame, what is in play) while working on it; "physics"
-    /// also times the physics step alone on the same world.
+    /// also times the physics step alone on the same world, then the frame without its physics steps.
     /// </summary>
     public static void Main(string[] args)
     {
@@ -59,6 +59,12 @@ public static class Program
             for (int i = 0; i < frames; i++) { long t0 = Stopwatch.GetTimestamp(); zone.Engine.Physics.Step(); ph[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds; }
             Array.Sort(ph);
             Console.WriteLine($"physics step alone median {ph[frames / 2]:0.0000} ms");
+            // And the frame without its physics steps.
+            zone.Engine.Physics.FixedStep = 1e6f;
+            var rest = new double[frames];
+            for (int i = 0; i < frames; i++) { long t0 = Stopwatch.GetTimestamp(); zone.Step(); rest[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds; }
+            Array.Sort(rest);
+            Console.WriteLine($"frame without physics median {rest[frames / 2]:0.0000} ms");
         }
         Array.Sort(times);
         Console.WriteLine($"zones {zones}: enemies {zone.Enemies.Count}, objects {zone.Engine.ObjectCount}, components {zone.Engine.ComponentCount}");
