@@ -352,16 +352,32 @@ public sealed class Engine
         if (mFirstFramesVersion == StateVersion) return;
         mFirstFramesVersion = StateVersion;
         mFirstFrameScratch.Clear();
+        int kept = 0;
+        bool inOrder = true;
         for (int i = 0; i < mPendingFirstFrame.Count; i++)
         {
             var c = mPendingFirstFrame[i];
-            if (c.Destroyed) { mPendingFirstFrame.RemoveAt(i--); continue; }
-            if (c.Created && c.IsActiveAndEnabled && !c.SceneObject.IsDestroyPendingInHierarchy)
+            if (c.Destroyed) continue;
+            var o = c.SceneObject;
+            if (!o.ActiveInHierarchy)
             {
-                mFirstFrameScratch.Add(c);
-                mPendingFirstFrame.RemoveAt(i--);
+                // Parked until its object's chain comes on (pools hold many never-started objects): then it is
+                // put back (see SetFrameLive), so this scan stays in step with what can start.
+                c.FirstFrameParked = true;
+                continue;
             }
+            if (c.Created && c.Enabled && !o.IsDestroyPendingInHierarchy)
+            {
+                var scratch = mFirstFrameScratch;
+                if (scratch.Count > 0 && scratch[^1].Order > c.Order) inOrder = false;
+                scratch.Add(c);
+                continue;
+            }
+            mPendingFirstFrame[kept++] = c;
         }
+        mPendingFirstFrame.RemoveRange(kept, mPendingFirstFrame.Count - kept);
+        // First frames run in creation order; a component put back from parking may sit out of it.
+        if (!inOrder) SortByOrder(mFirstFrameScratch);
         foreach (var c in mFirstFrameScratch)
         {
             if (c.Destroyed) continue;
@@ -369,6 +385,22 @@ public sealed class Engine
             Guard(c, static (x, _) => x.OnFirstFrame(), false, "first frame");
         }
         mFirstFrameScratch.Clear();
+    }
+
+    // Insertion sort: the list is short and nearly in order, and this allocates nothing.
+    private static void SortByOrder(List<Component> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].Order > c.Order)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = c;
+        }
     }
 
     private void AddFrameStep(Component c)
@@ -380,26 +412,36 @@ public sealed class Engine
         mFrameLive[slot] = c.SceneObject.ActiveInHierarchy;
     }
 
-    /// <summary>An object's active chain changed: its frame steps are looked at again, or skipped at once.</summary>
+    /// <summary>
+    /// An object's active chain changed: its frame steps are looked at again, or skipped at once, and its
+    /// components still waiting for their first frame wait in the list again.
+    /// </summary>
     internal void SetFrameLive(SceneObject o, bool live)
     {
         var list = o.ComponentList;
         for (int i = 0; i < list.Count; i++)
         {
-            int slot = list[i].FrameSlot;
+            var c = list[i];
+            int slot = c.FrameSlot;
             if (slot >= 0) mFrameLive[slot] = live;
+            if (live && c.FirstFrameParked)
+            {
+                c.FirstFrameParked = false;
+                mPendingFirstFrame.Add(c);
+            }
         }
     }
 
     private void RunFrameSteps()
     {
         int n = mFrameComponents.Count;
-        var live = mFrameLive;
         for (int i = 0; i < n; i++)
         {
-            if (!live[i]) continue;
+            // The flag is the object's active chain, kept exact on every change (read afresh: a step may grow the
+            // array), so the object itself, a cache miss in a big world, is not looked at.
+            if (!mFrameLive[i]) continue;
             var c = mFrameComponents[i];
-            if (!c.Started || c.Destroyed || !c.Enabled || !c.SceneObject.ActiveInHierarchy) continue;
+            if (!c.Started || c.Destroyed || !c.Enabled) continue;
             try
             {
                 c.OnFrame();
@@ -416,7 +458,13 @@ public sealed class Engine
         if (!mComponentsDirty) return;
         mComponentsDirty = false;
         mComponents.RemoveAll(static c => c.Destroyed);
-        mFrameComponents.RemoveAll(static c => c.Destroyed);
+        // A component taken out keeps no slot, so a late change of its object's chain cannot mark another's.
+        mFrameComponents.RemoveAll(static c =>
+        {
+            if (!c.Destroyed) return false;
+            c.FrameSlot = -1;
+            return true;
+        });
         for (int i = 0; i < mFrameComponents.Count; i++)
         {
             var c = mFrameComponents[i];

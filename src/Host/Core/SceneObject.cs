@@ -112,9 +112,6 @@ public sealed class SceneObject
     public IReadOnlyList<Component> Components => mComponents;
     internal List<Component> ComponentList => mComponents;
 
-    // Components are never taken off an object, so with none of these ever added the physics need not look.
-    internal int BodiesAdded;
-
     public void SetActive(bool active)
     {
         if (mActiveSelf == active || IsDestroyed) return;
@@ -138,7 +135,7 @@ public sealed class SceneObject
     {
         component.Attach(this);
         mComponents.Add(component);
-        if (component is PhysicsBody) BodiesAdded++;
+        if (component is PhysicsBody) Transform.BodiesAdded++;
         Engine.RegisterComponent(component);
         return component;
     }

@@ -19,7 +19,10 @@ public sealed class Transform
     internal int PoseStamp;
     internal WorldPose Pose;
     internal PhysicsBody? PoseBody;
-    internal bool PoseActive;
+
+    // Bodies ever added to this object (components are never taken off, so with none the physics need not look).
+    // Kept here rather than on the object: the physics' walk up a collider's chain then reads transforms alone.
+    internal int BodiesAdded;
 
     public SceneObject SceneObject { get; }
     public Transform? Parent { get; private set; }

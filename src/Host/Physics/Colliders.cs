@@ -23,6 +23,11 @@ public readonly record struct Aabb(Vector3 Min, Vector3 Max)
 /// </summary>
 public sealed class PhysicsBody : Component
 {
+    private static int sNextKey;
+
+    /// <summary>Tells bodies apart in the physics' packed working set (which holds no references); never 0.</summary>
+    internal readonly int Key = Interlocked.Increment(ref sNextKey);
+
     /// <summary>
     /// The layers whose colliders this body hears of (bit n = layer n); all of them by default. A pair that
     /// no side listens to is neither tested nor remembered, so a crowd inside a big volume nobody listens
@@ -258,43 +263,38 @@ internal struct WorldPose
     }
 
     /// <summary>
-    /// <see cref="Of(Transform, out WorldPose, out PhysicsBody?)"/> remembered on each transform for one physics
-    /// step (<paramref name="stamp"/>), so colliders sharing ancestors compose each ancestor once. Only valid while
-    /// nothing moves, which holds while a step gathers its colliders.
+    /// The placement and nearest body of <see cref="Of(Transform, out WorldPose, out PhysicsBody?)"/>, remembered
+    /// on each transform for one physics step (<paramref name="stamp"/>), so colliders sharing ancestors compose each
+    /// ancestor once. Only valid while nothing moves, which holds while a step gathers its colliders. Whether the
+    /// chain is active is the caller's to know (the object's chain flag): the walk reads transforms alone.
     /// </summary>
-    public static bool Of(Transform t, int stamp, out WorldPose pose, out PhysicsBody? body)
+    public static void Of(Transform t, int stamp, out WorldPose pose, out PhysicsBody? body)
     {
         if (t.PoseStamp == stamp)
         {
             pose = t.Pose;
             body = t.PoseBody;
-            return t.PoseActive;
+            return;
         }
-        var o = t.SceneObject;
         var parent = t.Parent;
-        bool active;
         if (parent == null)
         {
             pose.Position = t.LocalPosition;
             pose.Rotation = t.LocalRotation;
             pose.Scale = t.LocalScale;
             body = null;
-            active = true;
         }
         else
         {
-            active = Of(parent, stamp, out var p, out body);
+            Of(parent, stamp, out var p, out body);
             pose.Position = p.Position + Vector3.Transform(t.LocalPosition * p.Scale, p.Rotation);
             pose.Rotation = Quaternion.Normalize(p.Rotation * t.LocalRotation);
             pose.Scale = p.Scale * t.LocalScale;
         }
-        body = PhysicsWorld.BodyOn(o) ?? body;
-        active = active && o.ActiveSelf;
+        if (t.BodiesAdded != 0) body = PhysicsWorld.BodyOn(t.SceneObject) ?? body;
         t.PoseStamp = stamp;
         t.Pose = pose;
         t.PoseBody = body;
-        t.PoseActive = active;
-        return active;
     }
 
     /// <summary>

@@ -24,7 +24,10 @@ public sealed class PhysicsWorld
     private float mCellSize = 2f;
 
     // Per-step working sets, reused so steady-state steps allocate nothing.
+    // The references of each part sit apart from its values: only they must be let go after a step, and clearing
+    // two slim arrays costs far less than clearing the wide ones in a big world.
     private Participant[] mParts = new Participant[64];
+    private PartRefs[] mPartRefs = new PartRefs[64];
     private Bounds[] mBounds = new Bounds[64]; // what the broadphase reads of each part, packed
     private int mPartCount;
     private readonly List<int> mBodied = new();
@@ -179,7 +182,7 @@ public sealed class PhysicsWorld
 
     internal static PhysicsBody? BodyOn(SceneObject o)
     {
-        if (o.BodiesAdded == 0) return null;
+        if (o.Transform.BodiesAdded == 0) return null;
         var list = o.ComponentList;
         for (int i = 0; i < list.Count; i++)
             if (list[i] is PhysicsBody b && !b.Destroyed) return b;
@@ -226,8 +229,7 @@ public sealed class PhysicsWorld
         finally
         {
             // Drop references so destroyed objects are not kept alive by the working set.
-            Array.Clear(mParts, 0, mPartCount);
-            Array.Clear(mBounds, 0, mPartCount);
+            Array.Clear(mPartRefs, 0, mPartCount);
             mPartCount = 0;
             mContacts.Clear();
             mStepping = false;
@@ -259,17 +261,19 @@ public sealed class PhysicsWorld
             var o = c.SceneObject;
             // An object out of play (a pooled bullet, a model in a pool) is out before its placement is worked out.
             if (!c.Registered || !c.Enabled || c.Destroyed || !o.ActiveInHierarchy) continue;
-            if (!WorldPose.Of(c.Transform, stamp, out var pose, out var body)) continue;
+            WorldPose.Of(o.Transform, stamp, out var pose, out var body);
             c.ComputeShape(in pose, out var shape);
             if (!IsFinite(shape.Min) || !IsFinite(shape.Max)) continue;
             if (mPartCount == mParts.Length)
             {
                 Array.Resize(ref mParts, mParts.Length * 2);
+                Array.Resize(ref mPartRefs, mParts.Length);
                 Array.Resize(ref mBounds, mParts.Length);
             }
+            ref var refs = ref mPartRefs[mPartCount];
+            refs.Collider = c;
+            refs.Body = body;
             ref var p = ref mParts[mPartCount];
-            p.Collider = c;
-            p.Body = body;
             p.Id = c.PhysicsId;
             // Nothing runs between gathering and building the contacts, so the flag read now still holds then.
             p.Receives = body != null && body.Enabled;
@@ -278,7 +282,7 @@ public sealed class PhysicsWorld
             ref var bounds = ref mBounds[mPartCount];
             bounds.Min = shape.Min;
             bounds.Max = shape.Max;
-            bounds.Body = body;
+            bounds.BodyKey = body?.Key ?? 0;
             bounds.Layer = o.Layer;
             bounds.Listen = p.Listen;
             bounds.Tag = o.Tag;
@@ -368,7 +372,7 @@ public sealed class PhysicsWorld
         for (int k = 0; k < mLarge.Count; k++)
         {
             int l = mLarge[k];
-            bool bodied = mBounds[l].Body != null;
+            bool bodied = mBounds[l].BodyKey != 0;
             int n = bodied ? mPartCount : mBodied.Count;
             for (int m = 0; m < n; m++)
             {
@@ -414,7 +418,7 @@ public sealed class PhysicsWorld
     {
         ref var sa = ref mBounds[a];
         ref var sb = ref mBounds[b];
-        if (sa.Body == sb.Body) return false; // same body, or static scenery on both sides
+        if (sa.BodyKey == sb.BodyKey) return false; // same body, or static scenery on both sides
         if ((mLayerMasks[sa.Layer] & (1u << sb.Layer)) == 0) return false;
         if (!Hears(ref sa, ref sb) && !Hears(ref sb, ref sa)) return false; // nobody would hear of it
         return sa.Min.X <= sb.Max.X && sa.Max.X >= sb.Min.X &&
@@ -493,8 +497,9 @@ public sealed class PhysicsWorld
     {
         var contact = mContacts[index];
         if (contact.Dropped) return;
-        ref var rp = ref mParts[contact.Receiver];
-        var other = mParts[contact.Other].Collider;
+        ref var rp = ref mPartRefs[contact.Receiver];
+        var receiver = rp.Collider;
+        var other = mPartRefs[contact.Other].Collider;
         var body = rp.Body!;
         var list = body.SceneObject.Components;
         int n = list.Count;
@@ -505,7 +510,7 @@ public sealed class PhysicsWorld
             int version = mEngine.StateVersion;
             if (version != mCheckedVersion && version != contact.CheckedVersion)
             {
-                if (!StillInContact(rp.Collider, body, other))
+                if (!StillInContact(receiver, body, other))
                 {
                     contact.Dropped = true;
                     mContacts[index] = contact;
@@ -535,21 +540,26 @@ public sealed class PhysicsWorld
 
     private struct Participant
     {
-        public Collider Collider;
-        public PhysicsBody? Body;
         public int Id;
         public bool Receives; // has a body, and it is enabled
         public uint Listen; // the body's listened layers; 0 when it does not receive
         public WorldShape Shape;
     }
 
+    // In a struct, not two arrays of references: a store into a Collider[] would check the element type.
+    private struct PartRefs
+    {
+        public Collider Collider;
+        public PhysicsBody? Body;
+    }
+
     private struct Bounds
     {
         public Vector3 Min, Max;
-        public PhysicsBody? Body;
+        public int BodyKey; // the body's key, 0 without one
         public int Layer;
         public uint Listen;
-        public string Tag;
+        public string Tag; // texts only (no object is kept alive by them), so left in place after a step
         public string? OwnTag; // the receiving body's tag when it ignores its own side
         public bool Large;
     }
