@@ -15,6 +15,8 @@ public sealed class AutoplayBot
 
     private readonly GameHost mHost;
     private readonly BotBrain mBrain;
+    private readonly GunBrain mGun = new();
+    private bool mGunPlays;
     private Button? mTapping;
     private int mTapFrames;
     private bool mStickDown;
@@ -29,7 +31,7 @@ public sealed class AutoplayBot
         mBrain = new BotBrain(new SeededRandom(host.Engine.Clock.FrameCount == 0 ? 17 : 18));
     }
 
-    public string Goal => mBrain.Goal;
+    public string Goal => mGunPlays ? mGun.Goal : mBrain.Goal;
 
     /// <summary>A person's reaction time before tapping a button that appeared.</summary>
     public float TapDelay { get; set; } = 0.4f;
@@ -127,7 +129,9 @@ public sealed class AutoplayBot
         var quests = mHost.Match?.Quests;
         if (quests == null) return false;
         // After the last quest, kills are what wins the map, so they count as progress there.
-        var progress = (quests.ZoneIndex, quests.Count, mBrain.Endgame ? DeadEnemies() : 0);
+        var map = GameMgr.Instance.CurrentMap;
+        bool endgame = map != null && map.CurrentZone >= map.ZoneColliders.Count - 1;
+        var progress = (quests.ZoneIndex, quests.Count, endgame ? DeadEnemies() : 0);
         mMatchSeconds += dt;
         if (progress != mProgress)
         {
@@ -140,6 +144,9 @@ public sealed class AutoplayBot
         mLastGiveUpReason = mStuck >= GiveUpAfter
             ? $"Autoplay: no progress in {GiveUpAfter:0} s of play; giving the match up."
             : $"Autoplay: the match has gone on for {MatchPatience:0} s of play; giving it up.";
+        var player = mHost.Match?.Player;
+        mLastGiveUpReason += $" (last goal '{Goal}', quest {quests.ZoneIndex} at {quests.Count}/{quests.Quest.Count}, head zone {player?.GetZone()}, "
+            + $"map zone {map?.CurrentZone}, {(map == null ? 0 : map.Enemies.Count - DeadEnemies())} snakes alive)";
         mStuck = 0;
         mMatchSeconds = 0;
         return true;
@@ -195,7 +202,12 @@ public sealed class AutoplayBot
         var joystick = match.Player.SceneObject.Engine.FindFirstComponent<Joystick>();
         if (joystick == null || !joystick.TryGetScreenGeometry(out var centre, out var radiusPixels)) return;
         var map = GameMgr.Instance.CurrentMap;
-        var d = mBrain.Decide(mHost.Engine, match.Player, map, match.Collectibles, dt);
+        // A live gun head plans its fight on a grid; any other head bites by the potential field.
+        bool gun = map != null && GunBrain.Plays(match.Player);
+        if (gun && !mGunPlays) mGun.Resume();
+        mGunPlays = gun;
+        var d = mGunPlays ? mGun.Decide(mHost.Engine, match.Player, map!, match.Collectibles, dt)
+            : mBrain.Decide(mHost.Engine, match.Player, map, match.Collectibles, dt);
         if (d == Vector2.Zero)
         {
             ReleaseStick(ui);

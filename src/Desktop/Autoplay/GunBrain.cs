@@ -1,0 +1,596 @@
+using System.Numerics;
+using CoilArena.Host;
+using Defines;
+
+namespace CoilArena.Desktop.Autoplay;
+
+/// <summary>
+/// How the bot fights with a live gun head. A few times a second it plans on a grid of quarter units around the
+/// head: ground within reach of claws, spikes and gun lines is danger, head pickups that would take the gun away
+/// and (in the endgame) other zones' hearts are never walked on. It walks the safe ground to the nearest spot
+/// within the gun's reach of a part worth shooting, turns to it with a stick too light to walk, and lets the
+/// standing head fire. Far goals (the next zone, the zone whose snakes a quest needs) are walked by the
+/// navigation path; what blocks the way is shot first.
+/// </summary>
+public sealed class GunBrain
+{
+    private const float Cell = 0.25f;
+    private const int Window = 96; // cells on a side of the planning window: 24 units
+    private const float ClawReach = 1.0f, HeadPickupReach = 1.15f;
+    private const float ShotMin = 0.9f, ShotMax = 1.8f;
+    private const float BulletSpeed = 7.5f;
+
+    private readonly NavPath mPath = new();
+    private readonly List<SceneObject> mEnemies = new();
+    private readonly List<(Vector3 Center, Vector3 Half)> mVolumes = new();
+    private readonly List<(Vector3 At, Vector3 Velocity, int Rank)> mTargets = new();
+    private readonly List<Vector3> mRoute = new();
+    private readonly List<int> mWay = new();
+    private Map? mMapOf;
+    private int mWalkableFor = -1;
+    private float mWalkableAge;
+
+    // The whole map's walkable cells (read again when walls open); danger, avoidance and the search only in the window.
+    private float mMinX, mMinZ;
+    private int mW, mH;
+    private bool[] mWalkable = Array.Empty<bool>();
+    private bool[] mDanger = Array.Empty<bool>();
+    private bool[] mAvoid = Array.Empty<bool>();
+    private int[] mDist = Array.Empty<int>();
+    private int[] mParent = Array.Empty<int>();
+    private int[] mQueue = Array.Empty<int>();
+    private int mX0, mZ0, mX1, mZ1; // window, inclusive
+
+    private int mFrame;
+    private int mGoal = -1;
+    private Vector3 mFinal;
+    private bool mStraight;
+    private Vector3? mAim;
+
+    public string Goal { get; private set; } = "";
+
+    /// <summary>Plans afresh at the next step (after the other brain has played a while).</summary>
+    public void Resume() => mFrame = 0;
+
+    /// <summary>Whether this brain plays now: a live gun head.</summary>
+    public static bool Plays(Player player) => !player.Head.IsDead() && player.Head.CurrentStyle == HeadStyle.GUN;
+
+    /// <summary>The stick direction (x right, y forward), length at most 1; zero to let go.</summary>
+    public Vector2 Decide(Engine engine, Player player, Map map, CollectibleMgr? pickups, float dt)
+    {
+        if (map != mMapOf) Learn(map);
+        mWalkableAge += dt;
+        if (mFrame++ % 3 == 0) Plan(engine, player, map, pickups);
+        var head = player.GetHeadPosition();
+        if (mGoal >= 0)
+        {
+            var next = mStraight ? mFinal : Waypoint(head);
+            var to = (next - head) with { Y = 0 };
+            float d = to.Length();
+            if (d > 0.08f) return new Vector2(to.X, to.Z) / d * Math.Clamp(d * 3f, 0.25f, 1f);
+        }
+        if (mAim is { } target)
+        {
+            var facing = Rotation.Apply(player.Head.GetRotation(), Rotation.Forward);
+            var want = (target - head) with { Y = 0 };
+            if (want.LengthSquared() < 1e-6f) return Vector2.Zero;
+            want = Vector3.Normalize(want);
+            return Vector3.Dot(facing, want) > 0.9995f ? Vector2.Zero : new Vector2(want.X, want.Z) * 0.03f;
+        }
+        return Vector2.Zero;
+    }
+
+    private static bool IsEndgame(Map map) => map.CurrentZone >= map.ZoneColliders.Count - 1;
+
+    private void Learn(Map map)
+    {
+        mMapOf = map;
+        mWalkableFor = -1;
+        mGoal = -1;
+        mAim = null;
+        mFrame = 0;
+        mVolumes.Clear();
+        var zones = map.Transform.Find("Zones");
+        for (int z = 0; zones != null; z++)
+        {
+            var t = zones.Find(z.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var box = t?.SceneObject.GetComponent<BoxCollider>();
+            if (box == null) break;
+            mVolumes.Add((t!.Position with { Y = 0 }, box.Size / 2));
+        }
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+        if (map.SceneObject.GetComponent<NavSurface>() is { } surface)
+        {
+            foreach (var f in surface.Floors)
+            {
+                minX = MathF.Min(minX, f.Center.X - f.Size.X / 2);
+                maxX = MathF.Max(maxX, f.Center.X + f.Size.X / 2);
+                minZ = MathF.Min(minZ, f.Center.Y - f.Size.Y / 2);
+                maxZ = MathF.Max(maxZ, f.Center.Y + f.Size.Y / 2);
+            }
+        }
+        if (minX > maxX) { minX = minZ = -20; maxX = maxZ = 20; }
+        // A margin beyond the floors: snakes' chains lie over the edge too.
+        mMinX = minX - 6;
+        mMinZ = minZ - 6;
+        mW = (int)MathF.Ceiling((maxX - minX + 12) / Cell);
+        mH = (int)MathF.Ceiling((maxZ - minZ + 12) / Cell);
+        int n = mW * mH;
+        mWalkable = new bool[n];
+        mDanger = new bool[n];
+        mAvoid = new bool[n];
+        mDist = new int[n];
+        mParent = new int[n];
+        mQueue = new int[n];
+    }
+
+    private int CellOf(Vector3 p)
+    {
+        int x = (int)MathF.Floor((p.X - mMinX) / Cell), z = (int)MathF.Floor((p.Z - mMinZ) / Cell);
+        return x < 0 || z < 0 || x >= mW || z >= mH ? -1 : z * mW + x;
+    }
+
+    private Vector3 CenterOf(int c) => new(mMinX + (c % mW + 0.5f) * Cell, 0, mMinZ + (c / mW + 0.5f) * Cell);
+
+    private bool InWindow(int c)
+    {
+        int x = c % mW, z = c / mW;
+        return x >= mX0 && x <= mX1 && z >= mZ0 && z <= mZ1;
+    }
+
+    private void Plan(Engine engine, Player player, Map map, CollectibleMgr? pickups)
+    {
+        mGoal = -1;
+        mAim = null;
+        mStraight = false;
+        mRoute.Clear();
+        var quests = QuestMgr.HasInstance ? QuestMgr.Instance : null;
+        int questIndex = quests?.ZoneIndex ?? 0;
+        // Walls go when a quest is done and the walkable area follows a step later: read it again soon after.
+        if (mWalkableFor != questIndex || mWalkableAge > 2f && mWalkableAge < 2.1f)
+        {
+            if (mWalkableFor != questIndex) mWalkableAge = 0;
+            mWalkableFor = questIndex;
+            ReadWalkable(engine);
+        }
+
+        var head = player.GetHeadPosition();
+        int start = CellOf(head);
+        if (start < 0) return;
+        mX0 = Math.Max(0, start % mW - Window / 2);
+        mX1 = Math.Min(mW - 1, start % mW + Window / 2);
+        mZ0 = Math.Max(0, start / mW - Window / 2);
+        mZ1 = Math.Min(mH - 1, start / mW + Window / 2);
+
+        bool endgame = IsEndgame(map);
+        bool inQuest = !endgame && quests != null && quests.IsInProgress;
+        int label = player.GetZone();
+        int want = WantedZone(map, quests, endgame, inQuest, label);
+        MarkDanger(map, pickups, want, label);
+
+        if (mDanger[start] || mAvoid[start])
+        {
+            // In reach of something: out first, by the shortest way over any walkable ground.
+            Search(start, ignoreDanger: true);
+            int best = -1;
+            for (int z = mZ0; z <= mZ1; z++)
+            for (int x = mX0; x <= mX1; x++)
+            {
+                int c = z * mW + x;
+                if (mDist[c] >= 0 && !mDanger[c] && !mAvoid[c] && (best < 0 || mDist[c] < mDist[best])) best = c;
+            }
+            mGoal = best;
+            Goal = "flee";
+            return;
+        }
+        Search(start, ignoreDanger: false);
+
+        // A dead-end walk is not needed while pickups and targets are near; far goals first when they are due.
+        Vector3? far = null;
+        if (endgame && label != map.CurrentZone && mVolumes.Count > 0) far = mVolumes[^1].Center;
+        else if (!endgame && quests != null && !quests.IsInProgress && map.NextZone > map.CurrentZone && map.NextZone < mVolumes.Count)
+            far = mVolumes[map.NextZone].Center;
+        if (far is { } goal && TryFar(engine, head, start, goal, "next zone")) return;
+
+        if (pickups != null && WantedPickup(player, pickups, quests, inQuest) is { } pickup)
+        {
+            int c = Nearest(pickup, 0.3f);
+            if (c >= 0)
+            {
+                mGoal = c;
+                mFinal = pickup;
+                mStraight = Vector3.Distance(head with { Y = 0 }, pickup with { Y = 0 }) < 0.7f;
+                Goal = "pickup";
+                return;
+            }
+        }
+        if (far == null && inQuest && want != label && want >= 0 && want < mVolumes.Count
+            && TryFar(engine, head, start, mVolumes[want].Center, "source zone")) return;
+
+        CollectTargets(quests, inQuest, want);
+        int spot = -1, spotTarget = -1, rank = int.MaxValue;
+        int reach = (int)MathF.Ceiling(ShotMax / Cell) + 1;
+        for (int i = 0; i < mTargets.Count; i++)
+        {
+            var (t, _, r0) = mTargets[i];
+            int r = mRoute.Count > 0 ? (NearRoute(t) ? 0 : 1) : r0;
+            int tx = (int)MathF.Floor((t.X - mMinX) / Cell), tz = (int)MathF.Floor((t.Z - mMinZ) / Cell);
+            for (int z = Math.Max(mZ0, tz - reach); z <= Math.Min(mZ1, tz + reach); z++)
+            for (int x = Math.Max(mX0, tx - reach); x <= Math.Min(mX1, tx + reach); x++)
+            {
+                int c = z * mW + x;
+                if (mDist[c] < 0) continue;
+                float d = Vector3.Distance(CenterOf(c), t with { Y = 0 });
+                if (d < ShotMin || d > ShotMax) continue;
+                int score = r * 100000 + mDist[c];
+                if (score < rank) { rank = score; spot = c; spotTarget = i; }
+            }
+        }
+        if (spot >= 0)
+        {
+            var (at, velocity, _) = mTargets[spotTarget];
+            // Lead a walking target by the bullet's time of flight.
+            float flight = Vector3.Distance(head, at) / BulletSpeed;
+            mAim = at + velocity * flight;
+            if (spot != start && Vector3.Distance(CenterOf(spot), head) >= 0.2f) mGoal = spot;
+            Goal = mGoal >= 0 ? "close in" : "shoot";
+            return;
+        }
+        // Nothing in reach: toward the nearest snake worth shooting, by the path.
+        Vector3? nearest = null;
+        float nd = float.MaxValue;
+        foreach (var (t, _, r) in mTargets)
+        {
+            float d = Vector3.Distance(t, head) + r * 20f;
+            if (d < nd) { nd = d; nearest = t; }
+        }
+        if (nearest == null)
+        {
+            // None near: the nearest snake on the map that the zone played in may shoot.
+            foreach (var o in mEnemies)
+            {
+                var e = o.GetComponent<Enemy>();
+                if (e == null || e.IsDead() || e.State is Enemy.STATE.DEAD or Enemy.STATE.HIDE) continue;
+                if (inQuest && e.GetZone() != want) continue;
+                float d = Vector3.Distance(e.GetHeadPosition(), head);
+                if (d < nd) { nd = d; nearest = e.GetHeadPosition(); }
+            }
+        }
+        if (nearest is { } n && TryFar(engine, head, start, n, "hunt")) return;
+        if (far == null && want >= 0 && want < mVolumes.Count) TryFar(engine, head, start, mVolumes[want].Center, "roam");
+    }
+
+    /// <summary>The zone whose snakes the bot plays among: the quest's source, the next zone, the final area.</summary>
+    private int WantedZone(Map map, QuestMgr? quests, bool endgame, bool inQuest, int label)
+    {
+        if (endgame) return map.CurrentZone;
+        if (!inQuest)
+            return quests != null && map.NextZone > map.CurrentZone ? map.NextZone : label;
+        var q = quests!.Quest;
+        int zone = map.CurrentZone;
+        // Which zones make the style a quest asks for; a later quest may need an earlier zone's snakes.
+        int[] from = q.Type is QuestType.DESTROY_HEAD or QuestType.COLLECT_HEAD
+            ? q.Head switch { HeadStyle.CLAW01 => new[] { 0, 1 }, HeadStyle.CLAW02 => new[] { 1, 2 }, HeadStyle.GUN => new[] { 2 }, _ => new[] { 3 } }
+            : q.Body switch
+            {
+                BodyStyle.NORMAL => new[] { 0, 1, 2 }, BodyStyle.SPIKE_01 => new[] { 1, 2, 3 }, BodyStyle.SPIKE_02 => new[] { 2, 3 },
+                BodyStyle.GUN => new[] { 2 }, _ => new[] { zone },
+            };
+        int best = from[0];
+        foreach (int z in from)
+            if (z <= zone) best = z;
+        return best;
+    }
+
+    /// <summary>Walks a far goal by the navigation path, to the last of its points inside the window.</summary>
+    private bool TryFar(Engine engine, Vector3 head, int start, Vector3 goal, string why)
+    {
+        Vector3 local = goal;
+        if (engine.Navigation.CalculatePath(head with { Y = 0 }, goal with { Y = 0 }, mPath) && mPath.Corners.Count >= 2)
+        {
+            local = mPath.Corners[^1];
+            for (int i = 1; i < mPath.Corners.Count; i++)
+            {
+                int ci = CellOf(mPath.Corners[i]);
+                if (ci >= 0 && InWindow(ci)) continue;
+                // Cut the leg where it leaves the window.
+                var a = mPath.Corners[i - 1];
+                var b = mPath.Corners[i];
+                local = a;
+                for (float s = 0; s <= 1f; s += 0.05f)
+                {
+                    var p = Vector3.Lerp(a, b, s);
+                    int pc = CellOf(p);
+                    if (pc < 0 || !InWindow(pc)) break;
+                    local = p;
+                }
+                break;
+            }
+        }
+        int cell = Nearest(local, 0.75f);
+        if (cell < 0 && mAvoid[CellOf(local) is var lc && lc >= 0 ? lc : start])
+        {
+            // The path runs through ground never walked on (a heart): as near the goal as the safe ground goes.
+            float best = Vector3.Distance(head with { Y = 0 }, goal with { Y = 0 }) - 0.5f;
+            for (int z = mZ0; z <= mZ1; z++)
+            for (int x = mX0; x <= mX1; x++)
+            {
+                int c = z * mW + x;
+                if (mDist[c] < 0) continue;
+                float d = Vector3.Distance(CenterOf(c), goal with { Y = 0 });
+                if (d < best) { best = d; cell = c; }
+            }
+        }
+        if (cell >= 0)
+        {
+            mGoal = cell;
+            Goal = why;
+            return true;
+        }
+        // Blocked: the parts near the way over any walkable ground are shot first.
+        Search(start, ignoreDanger: true);
+        int end = Nearest(local, 0.75f);
+        for (int i = 0; end >= 0 && i < 4096; i++)
+        {
+            mRoute.Add(CenterOf(end));
+            if (mParent[end] == end) break;
+            end = mParent[end];
+        }
+        Search(start, ignoreDanger: false);
+        return false;
+    }
+
+    private bool NearRoute(Vector3 p)
+    {
+        foreach (var r in mRoute)
+            if (Vector3.DistanceSquared(r, p with { Y = 0 }) < 1.6f * 1.6f) return true;
+        return false;
+    }
+
+    private void ReadWalkable(Engine engine)
+    {
+        // A cell counts only if its corners are walkable too, so a planned way never grazes the area's edge.
+        var nav = engine.Navigation;
+        const float e = Cell * 0.5f;
+        for (int c = 0; c < mWalkable.Length; c++)
+        {
+            var p = CenterOf(c);
+            mWalkable[c] = nav.IsWalkable(p) && nav.IsWalkable(p + new Vector3(e, 0, e)) && nav.IsWalkable(p + new Vector3(-e, 0, e))
+                && nav.IsWalkable(p + new Vector3(e, 0, -e)) && nav.IsWalkable(p + new Vector3(-e, 0, -e));
+        }
+    }
+
+    private int Nearest(Vector3 at, float within)
+    {
+        int ac = CellOf(at);
+        if (ac < 0) return -1;
+        int best = -1;
+        float bestD = float.MaxValue;
+        int r = (int)MathF.Ceiling(within / Cell) + 1;
+        int ax = ac % mW, az = ac / mW;
+        for (int z = Math.Max(mZ0, az - r); z <= Math.Min(mZ1, az + r); z++)
+        for (int x = Math.Max(mX0, ax - r); x <= Math.Min(mX1, ax + r); x++)
+        {
+            int c = z * mW + x;
+            float d = Vector3.Distance(CenterOf(c), at with { Y = 0 });
+            if (mDist[c] >= 0 && d <= within + Cell && d < bestD) { bestD = d; best = c; }
+        }
+        return best;
+    }
+
+    private void Search(int start, bool ignoreDanger)
+    {
+        for (int z = mZ0; z <= mZ1; z++) Array.Fill(mDist, -1, z * mW + mX0, mX1 - mX0 + 1);
+        int head = 0, tail = 0;
+        mDist[start] = 0;
+        mParent[start] = start;
+        mQueue[tail++] = start;
+        while (head < tail)
+        {
+            int c = mQueue[head++];
+            int x = c % mW, z = c / mW;
+            for (int k = 0; k < 8; k++)
+            {
+                int dx = k switch { 0 or 4 or 6 => 1, 1 or 5 or 7 => -1, _ => 0 };
+                int dz = k switch { 2 or 4 or 5 => 1, 3 or 6 or 7 => -1, _ => 0 };
+                int nx = x + dx, nz = z + dz;
+                if (nx < mX0 || nz < mZ0 || nx > mX1 || nz > mZ1) continue;
+                int n = nz * mW + nx;
+                if (mDist[n] >= 0 || !Open(n, ignoreDanger)) continue;
+                // No corner cutting past blocked cells.
+                if (dx != 0 && dz != 0 && (!Open(z * mW + nx, ignoreDanger) || !Open(nz * mW + x, ignoreDanger))) continue;
+                mDist[n] = mDist[c] + 1;
+                mParent[n] = c;
+                mQueue[tail++] = n;
+            }
+        }
+    }
+
+    private bool Open(int c, bool ignoreDanger) => mWalkable[c] && !mAvoid[c] && (ignoreDanger || !mDanger[c]);
+
+    /// <summary>A cell some way along the planned way, so the head walks straight runs.</summary>
+    private Vector3 Waypoint(Vector3 head)
+    {
+        mWay.Clear();
+        int c = mGoal;
+        for (int i = 0; i < 4096; i++)
+        {
+            mWay.Add(c);
+            if (mParent[c] == c) break;
+            c = mParent[c];
+        }
+        // mWay runs from the goal back to the start.
+        int here = mWay.Count - 1;
+        for (int i = mWay.Count - 1; i >= 0; i--)
+            if (Vector3.Distance(CenterOf(mWay[i]), head with { Y = 0 }) < Cell) { here = i; break; }
+        return CenterOf(mWay[Math.Max(0, here - 2)]);
+    }
+
+    private void Stamp(bool[] grid, Vector3 at, float radius)
+    {
+        int r = (int)MathF.Ceiling(radius / Cell) + 1;
+        int ax = (int)MathF.Floor((at.X - mMinX) / Cell), az = (int)MathF.Floor((at.Z - mMinZ) / Cell);
+        float r2 = radius * radius;
+        for (int z = Math.Max(mZ0, az - r); z <= Math.Min(mZ1, az + r); z++)
+        for (int x = Math.Max(mX0, ax - r); x <= Math.Min(mX1, ax + r); x++)
+        {
+            int c = z * mW + x;
+            var p = CenterOf(c);
+            float dx = p.X - at.X, dz = p.Z - at.Z;
+            if (dx * dx + dz * dz <= r2) grid[c] = true;
+        }
+    }
+
+    /// <summary>A bullet's way: from the muzzle along <paramref name="dir"/>, its reach and a margin.</summary>
+    private void StampLine(Vector3 from, Vector3 dir)
+    {
+        dir = dir with { Y = 0 };
+        if (dir.LengthSquared() < 1e-6f) return;
+        dir = Vector3.Normalize(dir);
+        for (float s = 0; s <= 2.4f; s += Cell / 2) Stamp(mDanger, from + dir * s, 0.55f);
+    }
+
+    private bool Near(Vector3 p) =>
+        p.X >= mMinX + (mX0 - 12) * Cell && p.X <= mMinX + (mX1 + 12) * Cell && p.Z >= mMinZ + (mZ0 - 12) * Cell && p.Z <= mMinZ + (mZ1 + 12) * Cell;
+
+    private void MarkDanger(Map map, CollectibleMgr? pickups, int want, int label)
+    {
+        for (int z = mZ0; z <= mZ1; z++)
+        {
+            Array.Clear(mDanger, z * mW + mX0, mX1 - mX0 + 1);
+            Array.Clear(mAvoid, z * mW + mX0, mX1 - mX0 + 1);
+        }
+        mEnemies.Clear();
+        foreach (var o in map.Enemies)
+            if (o.ActiveSelf) mEnemies.Add(o);
+        foreach (var o in mEnemies)
+        {
+            var e = o.GetComponent<Enemy>();
+            if (e == null || e.IsDead() || e.State is Enemy.STATE.DEAD or Enemy.STATE.HIDE || !Near(e.GetHeadPosition())) continue;
+            var head = e.Head;
+            var velocity = head.Agent?.Velocity ?? Vector3.Zero;
+            if (!head.IsDead())
+            {
+                var forward = Rotation.Apply(head.GetRotation(), Rotation.Forward);
+                if (head.CurrentStyle == HeadStyle.GUN) StampLine(head.Pivot.Position, forward);
+                else
+                {
+                    // Claws walk on: where the head will be in a moment is as bad as where it is.
+                    Stamp(mDanger, head.Transform.Position, ClawReach);
+                    Stamp(mDanger, head.Transform.Position + velocity * 0.35f, ClawReach);
+                }
+            }
+            for (int i = 0; i < e.GetBodyLength() && i < e.BodyObjects.Count; i++)
+            {
+                var b = e.BodyObjects[i].GetComponent<Body>()!;
+                if (b.Skeleton.ActiveSelf || b.SceneObject.ActiveSelf && !b.Model.ActiveSelf) continue;
+                var s = b.GetStyle();
+                var at = b.Transform.Position;
+                if (s is BodyStyle.SPIKE_01 or BodyStyle.SPIKE_02) Stamp(mDanger, at, ClawReach);
+                else if (s == BodyStyle.GUN)
+                {
+                    var right = Rotation.Apply(b.GetRotation(), Rotation.Right);
+                    StampLine(b.Pivot.Position, right);
+                    StampLine(b.Pivot.Position, -right);
+                }
+                else Stamp(mDanger, at, 0.5f);
+            }
+        }
+        if (pickups != null)
+        {
+            foreach (var o in pickups.Collectibles)
+            {
+                var c = o.GetComponent<Collectible>();
+                if (c == null || !Lying(o, c) || c.GetCollectibleType() != CollectibleType.HEAD || c.GetCollectibleStyle() == (int)HeadStyle.GUN) continue;
+                Stamp(mAvoid, o.Transform.Position, HeadPickupReach);
+            }
+        }
+        // Other zones' hearts would make them the head's zone: in the endgame that tops them up again.
+        for (int z = 0; z < mVolumes.Count; z++)
+        {
+            if (z == want || z == label) continue;
+            var (center, half) = mVolumes[z];
+            const float margin = 0.45f;
+            int x0 = Math.Max(mX0, (int)MathF.Floor((center.X - half.X - margin - mMinX) / Cell));
+            int x1 = Math.Min(mX1, (int)MathF.Floor((center.X + half.X + margin - mMinX) / Cell));
+            int z0 = Math.Max(mZ0, (int)MathF.Floor((center.Z - half.Z - margin - mMinZ) / Cell));
+            int z1 = Math.Min(mZ1, (int)MathF.Floor((center.Z + half.Z + margin - mMinZ) / Cell));
+            for (int zz = z0; zz <= z1; zz++)
+            for (int xx = x0; xx <= x1; xx++) mAvoid[zz * mW + xx] = true;
+        }
+    }
+
+    /// <summary>A pickup still lying there: a touched one loses its shown model at once (a reused one may hold old, hidden models too).</summary>
+    private static bool Lying(SceneObject o, Collectible c)
+    {
+        if (!o.ActiveSelf || c.IsCollected()) return false;
+        for (int i = 0; i < o.Transform.ChildCount; i++)
+            if (o.Transform.GetChild(i).SceneObject.ActiveSelf) return true;
+        return false;
+    }
+
+    private Vector3? WantedPickup(Player player, CollectibleMgr pickups, QuestMgr? quests, bool inQuest)
+    {
+        var head = player.GetHeadPosition();
+        var q = quests?.Quest;
+        Vector3? best = null;
+        float bestD = 4f;
+        foreach (var o in pickups.Collectibles)
+        {
+            var c = o.GetComponent<Collectible>();
+            if (c == null || !Lying(o, c)) continue;
+            int style = c.GetCollectibleStyle();
+            bool wanted = c.GetCollectibleType() switch
+            {
+                // A gun head for a gun head: fresh hit points.
+                CollectibleType.HEAD => style == (int)HeadStyle.GUN,
+                _ => style is (int)BodyStyle.FOOD or (int)BodyStyle.NORMAL || inQuest && q is { Type: QuestType.COLLECT_BODY } && style == (int)q.Body,
+            };
+            if (!wanted) continue;
+            var p = o.Transform.Position;
+            float d = Vector3.Distance(p with { Y = 0 }, head with { Y = 0 });
+            int cell = CellOf(p);
+            if (d < bestD && cell >= 0 && InWindow(cell) && !mAvoid[cell]) { bestD = d; best = p; }
+        }
+        return best;
+    }
+
+    /// <summary>Live parts with a rank: 0 for what the running quest counts, 1 for the rest of the zone played in.</summary>
+    private void CollectTargets(QuestMgr? quests, bool inQuest, int want)
+    {
+        mTargets.Clear();
+        var q = quests?.Quest;
+        foreach (var o in mEnemies)
+        {
+            var e = o.GetComponent<Enemy>();
+            if (e == null || e.IsDead() || e.State is Enemy.STATE.INIT or Enemy.STATE.APPEAR or Enemy.STATE.DEAD or Enemy.STATE.HIDE) continue;
+            if (!Near(e.GetHeadPosition())) continue;
+            bool enemyWanted = inQuest && q is { Type: QuestType.COLLECT_BODY } && (q.Body == BodyStyle.FOOD ? e.GetZone() == want : Has(e, q.Body));
+            // Snakes of other zones are not topped up: kept for later quests unless this one counts them.
+            bool own = !inQuest || e.GetZone() == want;
+            var velocity = e.Head.Agent?.Velocity ?? Vector3.Zero;
+            if (!e.Head.IsDead() && e.Head.SceneObject.ActiveSelf)
+            {
+                bool wanted = enemyWanted || inQuest && q is { Type: QuestType.DESTROY_HEAD } && e.Head.CurrentStyle == q.Head;
+                if (wanted || own) mTargets.Add((e.Head.Transform.Position, velocity, wanted ? 0 : 1));
+            }
+            for (int i = 0; i < e.GetBodyLength() && i < e.BodyObjects.Count; i++)
+            {
+                var b = e.BodyObjects[i].GetComponent<Body>()!;
+                if (!b.SceneObject.ActiveSelf || b.IsDead()) continue;
+                bool wanted = enemyWanted || inQuest && q is { Type: QuestType.DESTROY_BODY } && b.GetStyle() == q.Body;
+                if (wanted || own) mTargets.Add((b.Transform.Position, velocity, wanted ? 0 : 1));
+            }
+        }
+    }
+
+    private static bool Has(Enemy e, BodyStyle style)
+    {
+        for (int i = 0; i < e.GetBodyLength() && i < e.BodyObjects.Count; i++)
+        {
+            var b = e.BodyObjects[i].GetComponent<Body>()!;
+            if (!b.IsDead() && b.GetStyle() == style) return true;
+        }
+        return false;
+    }
+}
