@@ -203,7 +203,7 @@ public sealed class AutoplayBot
         if (joystick == null || !joystick.TryGetScreenGeometry(out var centre, out var radiusPixels)) return;
         var map = GameMgr.Instance.CurrentMap;
         // A live gun head plans its fight on a grid; any other head bites by the potential field.
-        bool gun = map != null && GunBrain.Plays(match.Player);
+        bool gun = map != null && GunBrain.Plays(match.Player, match.Collectibles);
         if (gun && !mGunPlays) mGun.Resume();
         mGunPlays = gun;
         var d = mGunPlays ? mGun.Decide(mHost.Engine, match.Player, map!, match.Collectibles, dt)

@@ -52,8 +52,25 @@ public sealed class GunBrain
     /// <summary>Plans afresh at the next step (after the other brain has played a while).</summary>
     public void Resume() => mFrame = 0;
 
-    /// <summary>Whether this brain plays now: a live gun head.</summary>
-    public static bool Plays(Player player) => !player.Head.IsDead() && player.Head.CurrentStyle == HeadStyle.GUN;
+    /// <summary>Whether this brain plays now: a live gun head, or remains of a head with a new head lying somewhere.</summary>
+    public static bool Plays(Player player, CollectibleMgr? pickups) =>
+        player.Head.IsDead() ? pickups != null && HeadPickup(pickups, player.GetHeadPosition()) != null
+            : player.Head.CurrentStyle == HeadStyle.GUN;
+
+    /// <summary>The nearest head pickup of any style.</summary>
+    private static Vector3? HeadPickup(CollectibleMgr pickups, Vector3 head)
+    {
+        Vector3? best = null;
+        float bestD = float.MaxValue;
+        foreach (var o in pickups.Collectibles)
+        {
+            var c = o.GetComponent<Collectible>();
+            if (c == null || !Lying(o, c) || c.GetCollectibleType() != CollectibleType.HEAD) continue;
+            float d = Vector3.Distance(o.Transform.Position, head);
+            if (d < bestD) { bestD = d; best = o.Transform.Position; }
+        }
+        return best;
+    }
 
     /// <summary>The stick direction (x right, y forward), length at most 1; zero to let go.</summary>
     public Vector2 Decide(Engine engine, Player player, Map map, CollectibleMgr? pickups, float dt)
@@ -166,12 +183,13 @@ public sealed class GunBrain
         bool inQuest = !endgame && quests != null && quests.IsInProgress;
         int label = player.GetZone();
         int want = WantedZone(map, quests, endgame, inQuest, label);
-        MarkDanger(map, pickups, want, label);
+        MarkDanger(map, pickups, want, label, keepGun: !player.Head.IsDead());
 
         if (mDanger[start] || mAvoid[start])
         {
-            // In reach of something: out first, by the shortest way over any walkable ground.
-            Search(start, ignoreDanger: true);
+            // In reach of something: out first, by the shortest way over any walkable ground (out of a heart the
+            // head stands in too).
+            Search(start, ignoreDanger: true, ignoreAvoid: mAvoid[start]);
             int best = -1;
             for (int z = mZ0; z <= mZ1; z++)
             for (int x = mX0; x <= mX1; x++)
@@ -191,6 +209,21 @@ public sealed class GunBrain
         else if (!endgame && quests != null && !quests.IsInProgress && map.NextZone > map.CurrentZone && map.NextZone < mVolumes.Count)
             far = mVolumes[map.NextZone].Center;
         if (far is { } goal && TryFar(engine, head, start, goal, "next zone")) return;
+
+        // Remains cannot shoot or be bitten: to the nearest new head, whatever its style.
+        if (player.Head.IsDead() && pickups != null && HeadPickup(pickups, head) is { } newHead)
+        {
+            mFinal = newHead;
+            mStraight = Vector3.Distance(head with { Y = 0 }, newHead with { Y = 0 }) < 0.7f;
+            if (!mStraight && !TryFar(engine, head, start, newHead, "head"))
+            {
+                Search(start, ignoreDanger: true);
+                mGoal = Nearest(newHead, 0.75f);
+            }
+            if (mStraight) mGoal = start;
+            Goal = "head";
+            return;
+        }
 
         if (pickups != null && WantedPickup(player, pickups, quests, inQuest) is { } pickup)
         {
@@ -378,7 +411,7 @@ public sealed class GunBrain
         return best;
     }
 
-    private void Search(int start, bool ignoreDanger)
+    private void Search(int start, bool ignoreDanger, bool ignoreAvoid = false)
     {
         for (int z = mZ0; z <= mZ1; z++) Array.Fill(mDist, -1, z * mW + mX0, mX1 - mX0 + 1);
         int head = 0, tail = 0;
@@ -396,9 +429,9 @@ public sealed class GunBrain
                 int nx = x + dx, nz = z + dz;
                 if (nx < mX0 || nz < mZ0 || nx > mX1 || nz > mZ1) continue;
                 int n = nz * mW + nx;
-                if (mDist[n] >= 0 || !Open(n, ignoreDanger)) continue;
+                if (mDist[n] >= 0 || !Open(n, ignoreDanger, ignoreAvoid)) continue;
                 // No corner cutting past blocked cells.
-                if (dx != 0 && dz != 0 && (!Open(z * mW + nx, ignoreDanger) || !Open(nz * mW + x, ignoreDanger))) continue;
+                if (dx != 0 && dz != 0 && (!Open(z * mW + nx, ignoreDanger, ignoreAvoid) || !Open(nz * mW + x, ignoreDanger, ignoreAvoid))) continue;
                 mDist[n] = mDist[c] + 1;
                 mParent[n] = c;
                 mQueue[tail++] = n;
@@ -406,7 +439,7 @@ public sealed class GunBrain
         }
     }
 
-    private bool Open(int c, bool ignoreDanger) => mWalkable[c] && !mAvoid[c] && (ignoreDanger || !mDanger[c]);
+    private bool Open(int c, bool ignoreDanger, bool ignoreAvoid) => mWalkable[c] && (ignoreAvoid || !mAvoid[c]) && (ignoreDanger || !mDanger[c]);
 
     /// <summary>A cell some way along the planned way, so the head walks straight runs.</summary>
     private Vector3 Waypoint(Vector3 head)
@@ -453,7 +486,7 @@ public sealed class GunBrain
     private bool Near(Vector3 p) =>
         p.X >= mMinX + (mX0 - 12) * Cell && p.X <= mMinX + (mX1 + 12) * Cell && p.Z >= mMinZ + (mZ0 - 12) * Cell && p.Z <= mMinZ + (mZ1 + 12) * Cell;
 
-    private void MarkDanger(Map map, CollectibleMgr? pickups, int want, int label)
+    private void MarkDanger(Map map, CollectibleMgr? pickups, int want, int label, bool keepGun)
     {
         for (int z = mZ0; z <= mZ1; z++)
         {
@@ -496,7 +529,7 @@ public sealed class GunBrain
                 else Stamp(mDanger, at, 0.5f);
             }
         }
-        if (pickups != null)
+        if (pickups != null && keepGun)
         {
             foreach (var o in pickups.Collectibles)
             {
