@@ -50,6 +50,12 @@ public static class MatchObjects
         var root = new SceneObject("Player") { Tag = Tag.PLAYER };
         var headObj = Prefabs.Head(agentSpeed: 3f).Instantiate(root.Transform);
         var head = headObj.GetComponent<Head>()!;
+        // The player's remains keep a body: the arrow points a headless snake at a new head, and only a
+        // collider of the head's own can touch it (or walk it into the next zone).
+        var remains = Prefabs.Child(head.Skeleton, "Body", new Vector3(0, 0.2f, 0));
+        remains.Tag = Tag.PLAYER;
+        remains.Layer = (int)CollisionType.BODY;
+        remains.AddComponent<SphereCollider>(c => c.Radius = 0.28f);
 
         var arrow = Prefabs.Child(headObj, "ArrowHint", new Vector3(0, 0.9f, 0));
         Prefabs.Mesh<MeshRenderer>(arrow, PrimitiveMesh.Cone, new Vector3(0.25f, 0.6f, 0.25f), new Color4(1f, 0.85f, 0.1f),

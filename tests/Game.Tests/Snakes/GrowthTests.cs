@@ -18,6 +18,27 @@ public class GrowthTests
     }
 
     [Fact]
+    public void Remains_of_the_players_head_walk_onto_the_new_head_the_arrow_points_at()
+    {
+        var h = new MatchHarness();
+        h.Play();
+        h.Step();
+        for (int i = 0; i < 2; i++)
+        {
+            h.Player.Head.Hurt(1);
+            h.Run(0.3f);
+        }
+        Assert.True(h.Player.Head.IsDead());
+        // Lands two units ahead of the remains.
+        h.Collectibles.Add(CollectibleType.HEAD, (int)HeadStyle.CLAW02, h.Player, 0);
+        var to = h.Collectibles.Collectibles[0].Transform.Position - h.HeadPosition;
+        h.Steer(to.X / to.Length(), to.Z / to.Length());
+        h.Run(1f);
+        Assert.False(h.Player.Head.IsDead());
+        Assert.Equal(HeadStyle.CLAW02, h.Player.Head.CurrentStyle);
+    }
+
+    [Fact]
     public void Food_grows_the_chain_at_the_rising_price()
     {
         var h = new MatchHarness();
