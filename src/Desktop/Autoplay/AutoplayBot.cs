@@ -81,6 +81,16 @@ public sealed class AutoplayBot
         }
         mPatience = 0;
 
+        if (mHost.Match?.Player is { State: Player.STATE.DEAD } lost && !mToldLoss && !mGivingUp)
+        {
+            // What the bot was doing when the snake was lost: the first thing to look at when it plays badly.
+            mToldLoss = true;
+            var m = GameMgr.Instance.CurrentMap;
+            Log.Info($"Autoplay: the snake is lost (last goal '{Goal}', head {lost.Head.CurrentStyle}, head zone {lost.GetZone()}, map zone {m?.CurrentZone}, "
+                + $"{lost.Bodies.Count} segments, {(m == null ? 0 : m.Enemies.Count - DeadEnemies())} snakes alive).");
+        }
+        if (mHost.Match?.Player.State != Player.STATE.DEAD) mToldLoss = false;
+
         if (flow.CurrentView?.Name == "Ingame")
         {
             if (!mGivingUp && mHost.Ads.Current == null && Stuck(dt))
@@ -103,6 +113,7 @@ public sealed class AutoplayBot
     }
 
     private int mHeadVideos;
+    private bool mToldLoss;
 
     /// <summary>Like a player who wants the gun head, the bot asks for a few head videos before it plays.</summary>
     public int HeadVideosPerMatch { get; set; } = 4;
