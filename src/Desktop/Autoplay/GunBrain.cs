@@ -505,7 +505,14 @@ public sealed class GunBrain
             if (!head.IsDead())
             {
                 var forward = Rotation.Apply(head.GetRotation(), Rotation.Forward);
-                if (head.CurrentStyle == HeadStyle.GUN) StampLine(head.Pivot.Position, forward);
+                if (head.CurrentStyle == HeadStyle.GUN)
+                {
+                    // Where its line is and where it is about to be: walking on, or turning a little.
+                    StampLine(head.Pivot.Position, forward);
+                    StampLine(head.Pivot.Position + velocity * 0.4f, forward);
+                    StampLine(head.Pivot.Position, Rotation.Apply(Rotation.FromEuler(0, 20, 0), forward));
+                    StampLine(head.Pivot.Position, Rotation.Apply(Rotation.FromEuler(0, -20, 0), forward));
+                }
                 else
                 {
                     // Claws walk on: where the head will be in a moment is as bad as where it is.
@@ -525,6 +532,9 @@ public sealed class GunBrain
                     var right = Rotation.Apply(b.GetRotation(), Rotation.Right);
                     StampLine(b.Pivot.Position, right);
                     StampLine(b.Pivot.Position, -right);
+                    // The chain walks on: its side lines sweep ahead with it.
+                    StampLine(b.Pivot.Position + velocity * 0.4f, right);
+                    StampLine(b.Pivot.Position + velocity * 0.4f, -right);
                 }
                 else Stamp(mDanger, at, 0.5f);
             }
