@@ -309,10 +309,13 @@ public sealed class GunBrain
                 BodyStyle.NORMAL => new[] { 0, 1, 2 }, BodyStyle.SPIKE_01 => new[] { 1, 2, 3 }, BodyStyle.SPIKE_02 => new[] { 2, 3 },
                 BodyStyle.GUN => new[] { 2 }, _ => new[] { zone },
             };
-        int best = from[0];
+        // Of the zones reached so far that make it, the least dangerous: the gunners of zone 2 last.
+        int best = -1;
         foreach (int z in from)
-            if (z <= zone) best = z;
-        return best;
+            if (z <= zone && (best < 0 || Danger(z) < Danger(best))) best = z;
+        return best >= 0 ? best : from[0];
+
+        static int Danger(int z) => z switch { 2 => 9, _ => z };
     }
 
     /// <summary>Walks a far goal by the navigation path, to the last of its points inside the window.</summary>
