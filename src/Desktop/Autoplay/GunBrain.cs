@@ -54,11 +54,11 @@ public sealed class GunBrain
 
     /// <summary>Whether this brain plays now: a live gun head, or remains of a head with a new head lying somewhere.</summary>
     public static bool Plays(Player player, CollectibleMgr? pickups) =>
-        player.Head.IsDead() ? pickups != null && HeadPickup(pickups, player.GetHeadPosition()) != null
-            : player.Head.CurrentStyle == HeadStyle.GUN;
+        player.Head.CurrentStyle == HeadStyle.GUN && !player.Head.IsDead()
+        || pickups != null && HeadPickup(pickups, player.GetHeadPosition(), gunOnly: !player.Head.IsDead()) != null;
 
-    /// <summary>The nearest head pickup of any style.</summary>
-    private static Vector3? HeadPickup(CollectibleMgr pickups, Vector3 head)
+    /// <summary>The nearest head pickup (of the gun only, for a live head).</summary>
+    private static Vector3? HeadPickup(CollectibleMgr pickups, Vector3 head, bool gunOnly)
     {
         Vector3? best = null;
         float bestD = float.MaxValue;
@@ -66,6 +66,7 @@ public sealed class GunBrain
         {
             var c = o.GetComponent<Collectible>();
             if (c == null || !Lying(o, c) || c.GetCollectibleType() != CollectibleType.HEAD) continue;
+            if (gunOnly && c.GetCollectibleStyle() != (int)HeadStyle.GUN) continue;
             float d = Vector3.Distance(o.Transform.Position, head);
             if (d < bestD) { bestD = d; best = o.Transform.Position; }
         }
@@ -183,7 +184,7 @@ public sealed class GunBrain
         bool inQuest = !endgame && quests != null && quests.IsInProgress;
         int label = player.GetZone();
         int want = WantedZone(map, quests, endgame, inQuest, label);
-        MarkDanger(map, pickups, want, label, keepGun: !player.Head.IsDead());
+        MarkDanger(map, pickups, want, label, keepGun: player.Head.CurrentStyle == HeadStyle.GUN && !player.Head.IsDead());
 
         if (mDanger[start] || mAvoid[start])
         {
@@ -210,8 +211,9 @@ public sealed class GunBrain
             far = mVolumes[map.NextZone].Center;
         if (far is { } goal && TryFar(engine, head, start, goal, "next zone")) return;
 
-        // Remains cannot shoot or be bitten: to the nearest new head, whatever its style.
-        if (player.Head.IsDead() && pickups != null && HeadPickup(pickups, head) is { } newHead)
+        // Remains cannot shoot or be bitten: to the nearest new head, whatever its style; a claw head goes for a gun.
+        bool armed = player.Head.CurrentStyle == HeadStyle.GUN && !player.Head.IsDead();
+        if (!armed && pickups != null && HeadPickup(pickups, head, gunOnly: !player.Head.IsDead()) is { } newHead)
         {
             mFinal = newHead;
             mStraight = Vector3.Distance(head with { Y = 0 }, newHead with { Y = 0 }) < 0.7f;
