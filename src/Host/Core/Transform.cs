@@ -18,6 +18,11 @@ public sealed class Transform
     // walks down, a clean one is only made from a clean parent), so marking may stop at a dirty one.
     private WorldPose mWorld;
     private bool mWorldDirty = true;
+    // Which children may be clean: bit i for child i, bit 63 for all from the 63rd on. Set when a child is worked
+    // out, so marking skips the children nobody reads (sounds, effects, hidden parts) without touching them.
+    private ulong mCleanChildren;
+    private int mIndexInParent;
+    private const int GroupBit = 63;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -140,6 +145,7 @@ public sealed class Transform
             mWorld.Position = p.Position + Vector3.Transform(mLocalPosition * p.Scale, p.Rotation);
             mWorld.Rotation = Quaternion.Normalize(p.Rotation * mLocalRotation);
             mWorld.Scale = p.Scale * mLocalScale;
+            parent.mCleanChildren |= 1UL << Math.Min(mIndexInParent, GroupBit);
         }
         mWorldDirty = false;
     }
@@ -149,7 +155,38 @@ public sealed class Transform
     {
         if (mWorldDirty) return; // so are all below it
         mWorldDirty = true;
-        for (int i = 0; i < mChildren.Count; i++) mChildren[i].MarkWorldDirty();
+        ulong clean = mCleanChildren;
+        if (clean == 0) return;
+        mCleanChildren = 0;
+        if ((clean & (1UL << GroupBit)) != 0)
+        {
+            for (int i = GroupBit; i < mChildren.Count; i++) mChildren[i].MarkWorldDirty();
+            clean &= ~(1UL << GroupBit);
+        }
+        while (clean != 0)
+        {
+            mChildren[BitOperations.TrailingZeroCount(clean)].MarkWorldDirty();
+            clean &= clean - 1;
+        }
+    }
+
+    private void AddChild(Transform child)
+    {
+        child.mIndexInParent = mChildren.Count;
+        mChildren.Add(child);
+    }
+
+    private void RemoveChild(Transform child)
+    {
+        int k = child.mIndexInParent;
+        mChildren.RemoveAt(k);
+        for (int i = k; i < mChildren.Count; i++) mChildren[i].mIndexInParent = i;
+        if (k >= GroupBit) return;
+        // The bits above k move down one; the group bit stays, so the child that moved out of the group keeps it.
+        ulong below = (1UL << k) - 1;
+        mCleanChildren = (mCleanChildren & below) | ((mCleanChildren >> 1) & ~below) | (mCleanChildren & (1UL << GroupBit));
+        // No bit may outlive its child (bits are only ever kept too many, and a child added later starts dirty).
+        if (mChildren.Count < GroupBit) mCleanChildren &= (1UL << mChildren.Count) - 1;
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
@@ -196,10 +233,10 @@ public sealed class Transform
         var worldScale = LossyScale;
         bool wasActive = SceneObject.ActiveInHierarchy;
 
-        Parent?.mChildren.Remove(this);
+        Parent?.RemoveChild(this);
         var oldParent = Parent;
         Parent = parent;
-        parent?.mChildren.Add(this);
+        parent?.AddChild(this);
         MarkWorldDirty();
         SceneObject.RefreshActiveChain();
         SceneObject.OnParentChanged(oldParent);
@@ -232,14 +269,14 @@ public sealed class Transform
     internal void SetParentForNew(Transform parent)
     {
         Parent = parent;
-        parent.mChildren.Add(this);
+        parent.AddChild(this);
         MarkWorldDirty();
         SceneObject.RefreshActiveChain();
     }
 
     internal void DetachForDestroy()
     {
-        Parent?.mChildren.Remove(this);
+        Parent?.RemoveChild(this);
         Parent = null;
         MarkWorldDirty();
     }
