@@ -4,8 +4,9 @@ namespace CoilArena.Host;
 
 /// <summary>
 /// Placement of a scene object relative to its parent. Scale composes per axis (no skew). The world placement
-/// is kept once worked out and worked out again from the parent's on the first read after a change here or
-/// above: a deep object read many times a frame then costs one composition per change, not one per level and read.
+/// is kept once worked out, and worked out again from the parent's only when this transform changed or the
+/// parent's placement is no longer the one it was worked out from. A change touches nothing but its own
+/// transform, so moving an object with many parts below it costs no walk through them.
 /// </summary>
 public sealed class Transform
 {
@@ -14,15 +15,12 @@ public sealed class Transform
     private Quaternion mLocalRotation = Quaternion.Identity;
     private Vector3 mLocalScale = Vector3.One;
 
-    // The kept world placement, valid while not dirty. A dirty transform has only dirty descendants (marking
-    // walks down, a clean one is only made from a clean parent), so marking may stop at a dirty one.
+    // The kept world placement: valid while nothing local changed (nor the parent) since it was worked out and
+    // the parent's placement is still the one of version mParentVersionSeen. Each working out bumps mWorldVersion.
     private WorldPose mWorld;
-    private bool mWorldDirty = true;
-    // Which children may be clean: bit i for child i, bit 63 for all from the 63rd on. Set when a child is worked
-    // out, so marking skips the children nobody reads (sounds, effects, hidden parts) without touching them.
-    private ulong mCleanChildren;
-    private int mIndexInParent;
-    private const int GroupBit = 63;
+    private long mWorldVersion;
+    private long mParentVersionSeen;
+    private bool mLocalChanged = true;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -111,7 +109,7 @@ public sealed class Transform
     {
         get
         {
-            if (mWorldDirty) UpdateWorld();
+            UpdateWorld();
             return ref mWorld;
         }
     }
@@ -125,69 +123,37 @@ public sealed class Transform
     }
 
     /// <summary>
-    /// A root's world placement is its local one; below, the parent's is applied to the local one (the parent's
-    /// first worked out if it is dirty too). Reads elsewhere must not compose placements any other way, or
-    /// values would differ in the last bit depending on what was read first.
+    /// Makes the kept placement current: the chain above first, from the root down, then this one if it is stale.
+    /// A root's world placement is its local one; below, the parent's is applied to the local one. Reads elsewhere
+    /// must not compose placements any other way, or values would differ in the last bit depending on the path.
     /// </summary>
     private void UpdateWorld()
     {
         var parent = Parent;
         if (parent == null)
         {
+            if (!mLocalChanged) return;
             mWorld.Position = mLocalPosition;
             mWorld.Rotation = mLocalRotation;
             mWorld.Scale = mLocalScale;
         }
         else
         {
-            if (parent.mWorldDirty) parent.UpdateWorld();
+            parent.UpdateWorld();
+            if (!mLocalChanged && mParentVersionSeen == parent.mWorldVersion) return;
             ref readonly var p = ref parent.mWorld;
             mWorld.Position = p.Position + Vector3.Transform(mLocalPosition * p.Scale, p.Rotation);
             mWorld.Rotation = Quaternion.Normalize(p.Rotation * mLocalRotation);
             mWorld.Scale = p.Scale * mLocalScale;
-            parent.mCleanChildren |= 1UL << Math.Min(mIndexInParent, GroupBit);
+            mParentVersionSeen = parent.mWorldVersion;
         }
-        mWorldDirty = false;
+        mLocalChanged = false;
+        mWorldVersion++;
     }
 
-    /// <summary>This and every transform below it need their world placement worked out again.</summary>
-    private void MarkWorldDirty()
-    {
-        if (mWorldDirty) return; // so are all below it
-        mWorldDirty = true;
-        ulong clean = mCleanChildren;
-        if (clean == 0) return;
-        mCleanChildren = 0;
-        if ((clean & (1UL << GroupBit)) != 0)
-        {
-            for (int i = GroupBit; i < mChildren.Count; i++) mChildren[i].MarkWorldDirty();
-            clean &= ~(1UL << GroupBit);
-        }
-        while (clean != 0)
-        {
-            mChildren[BitOperations.TrailingZeroCount(clean)].MarkWorldDirty();
-            clean &= clean - 1;
-        }
-    }
-
-    private void AddChild(Transform child)
-    {
-        child.mIndexInParent = mChildren.Count;
-        mChildren.Add(child);
-    }
-
-    private void RemoveChild(Transform child)
-    {
-        int k = child.mIndexInParent;
-        mChildren.RemoveAt(k);
-        for (int i = k; i < mChildren.Count; i++) mChildren[i].mIndexInParent = i;
-        if (k >= GroupBit) return;
-        // The bits above k move down one; the group bit stays, so the child that moved out of the group keeps it.
-        ulong below = (1UL << k) - 1;
-        mCleanChildren = (mCleanChildren & below) | ((mCleanChildren >> 1) & ~below) | (mCleanChildren & (1UL << GroupBit));
-        // No bit may outlive its child (bits are only ever kept too many, and a child added later starts dirty).
-        if (mChildren.Count < GroupBit) mCleanChildren &= (1UL << mChildren.Count) - 1;
-    }
+    // The local placement or the parent changed: the kept placement here is stale, and so, through the versions,
+    // every one below.
+    private void MarkWorldDirty() => mLocalChanged = true;
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
@@ -233,10 +199,10 @@ public sealed class Transform
         var worldScale = LossyScale;
         bool wasActive = SceneObject.ActiveInHierarchy;
 
-        Parent?.RemoveChild(this);
+        Parent?.mChildren.Remove(this);
         var oldParent = Parent;
         Parent = parent;
-        parent?.AddChild(this);
+        parent?.mChildren.Add(this);
         MarkWorldDirty();
         SceneObject.RefreshActiveChain();
         SceneObject.OnParentChanged(oldParent);
@@ -269,14 +235,14 @@ public sealed class Transform
     internal void SetParentForNew(Transform parent)
     {
         Parent = parent;
-        parent.AddChild(this);
+        parent.mChildren.Add(this);
         MarkWorldDirty();
         SceneObject.RefreshActiveChain();
     }
 
     internal void DetachForDestroy()
     {
-        Parent?.RemoveChild(this);
+        Parent?.mChildren.Remove(this);
         Parent = null;
         MarkWorldDirty();
     }

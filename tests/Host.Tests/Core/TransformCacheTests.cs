@@ -14,7 +14,7 @@ public sealed class TransformCacheTests
     private readonly List<SceneObject> mObjects = new();
     private Random mRandom = new(0);
 
-    // seed | objects at the start | a hub with more children than the kept-children bits | operations
+    // seed | objects at the start | a hub with 80 children besides | operations
     [Theory]
     [InlineData(1, 30, false, 4000)]
     [InlineData(2, 60, false, 4000)]
