@@ -3,8 +3,10 @@ using System.Numerics;
 namespace CoilArena.Host;
 
 /// <summary>
-/// Placement of a scene object relative to its parent. World values are composed on demand from the
-/// parent chain, so they are never stale. Scale composes per axis (no skew).
+/// Placement of a scene object relative to its parent. Scale composes per axis (no skew). The world placement
+/// is kept once worked out, and worked out again from the parent's only when this transform changed or the
+/// parent's placement is no longer the one it was worked out from. A change touches nothing but its own
+/// transform, so moving an object with many parts below it costs no walk through them.
 /// </summary>
 public sealed class Transform
 {
@@ -13,11 +15,17 @@ public sealed class Transform
     private Quaternion mLocalRotation = Quaternion.Identity;
     private Vector3 mLocalScale = Vector3.One;
 
+    // The kept world placement: valid while nothing local changed (nor the parent) since it was worked out and
+    // the parent's placement is still the one of version mParentVersionSeen. Each working out bumps mWorldVersion.
+    private WorldPose mWorld;
+    private long mWorldVersion;
+    private long mParentVersionSeen;
+    private bool mLocalChanged = true;
+
     internal Transform(SceneObject owner) => SceneObject = owner;
 
-    // The physics step's placement of this transform, valid while PoseStamp is the step's stamp (see WorldPose).
+    // The physics step's nearest body of this transform, valid while PoseStamp is the step's stamp (see WorldPose).
     internal int PoseStamp;
-    internal WorldPose Pose;
     internal PhysicsBody? PoseBody;
 
     // Bodies ever added to this object (components are never taken off, so with none the physics need not look).
@@ -32,33 +40,50 @@ public sealed class Transform
 
     public string Tag { get => SceneObject.Tag; set => SceneObject.Tag = value; }
 
-    public Vector3 LocalPosition { get => mLocalPosition; set => mLocalPosition = value; }
-    public Quaternion LocalRotation { get => mLocalRotation; set => mLocalRotation = Quaternion.Normalize(value); }
-    public Vector3 LocalScale { get => mLocalScale; set => mLocalScale = value; }
+    public Vector3 LocalPosition
+    {
+        get => mLocalPosition;
+        set { mLocalPosition = value; MarkWorldDirty(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => mLocalRotation;
+        set { mLocalRotation = Quaternion.Normalize(value); MarkWorldDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => mLocalScale;
+        set { mLocalScale = value; MarkWorldDirty(); }
+    }
 
     public Vector3 LocalEulerAngles
     {
         get => Host.Rotation.ToEuler(mLocalRotation);
-        set => mLocalRotation = Host.Rotation.FromEuler(value);
+        set { mLocalRotation = Host.Rotation.FromEuler(value); MarkWorldDirty(); }
     }
 
     public Vector3 Position
     {
-        get
+        get => WorldPlacement.Position;
+        set
         {
-            if (Parent == null) return mLocalPosition;
-            Parent.World(out var p, out var r, out var s);
-            return p + Vector3.Transform(mLocalPosition * s, r);
+            mLocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+            MarkWorldDirty();
         }
-        set => mLocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => Parent == null ? mLocalRotation : Quaternion.Normalize(Parent.Rotation * mLocalRotation);
-        set => mLocalRotation = Parent == null
-            ? Quaternion.Normalize(value)
-            : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
+        get => WorldPlacement.Rotation;
+        set
+        {
+            mLocalRotation = Parent == null
+                ? Quaternion.Normalize(value)
+                : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
+            MarkWorldDirty();
+        }
     }
 
     public Vector3 EulerAngles
@@ -67,7 +92,7 @@ public sealed class Transform
         set => Rotation = Host.Rotation.FromEuler(value);
     }
 
-    public Vector3 LossyScale => Parent == null ? mLocalScale : Parent.LossyScale * mLocalScale;
+    public Vector3 LossyScale => WorldPlacement.Scale;
 
     public Vector3 Forward => Vector3.Transform(Host.Rotation.Forward, Rotation);
     public Vector3 Right => Vector3.Transform(Host.Rotation.Right, Rotation);
@@ -79,25 +104,56 @@ public sealed class Transform
         return p + Vector3.Transform(local * s, r);
     }
 
-    /// <summary>
-    /// World position, rotation and lossy scale in one walk from the root down. Each level applies exactly the
-    /// rules of <see cref="Position"/>, <see cref="Rotation"/> and <see cref="LossyScale"/>, so the results are the
-    /// same to the bit; walking once instead of once per quantity and level keeps deep hierarchies linear.
-    /// </summary>
+    /// <summary>World position, rotation and lossy scale, worked out again first if something moved since.</summary>
+    internal ref readonly WorldPose WorldPlacement
+    {
+        get
+        {
+            UpdateWorld();
+            return ref mWorld;
+        }
+    }
+
     internal void World(out Vector3 position, out Quaternion rotation, out Vector3 scale)
     {
-        if (Parent == null)
-        {
-            position = mLocalPosition;
-            rotation = mLocalRotation;
-            scale = mLocalScale;
-            return;
-        }
-        Parent.World(out var p, out var r, out var s);
-        position = p + Vector3.Transform(mLocalPosition * s, r);
-        rotation = Quaternion.Normalize(r * mLocalRotation);
-        scale = s * mLocalScale;
+        ref readonly var w = ref WorldPlacement;
+        position = w.Position;
+        rotation = w.Rotation;
+        scale = w.Scale;
     }
+
+    /// <summary>
+    /// Makes the kept placement current: the chain above first, from the root down, then this one if it is stale.
+    /// A root's world placement is its local one; below, the parent's is applied to the local one. Reads elsewhere
+    /// must not compose placements any other way, or values would differ in the last bit depending on the path.
+    /// </summary>
+    private void UpdateWorld()
+    {
+        var parent = Parent;
+        if (parent == null)
+        {
+            if (!mLocalChanged) return;
+            mWorld.Position = mLocalPosition;
+            mWorld.Rotation = mLocalRotation;
+            mWorld.Scale = mLocalScale;
+        }
+        else
+        {
+            parent.UpdateWorld();
+            if (!mLocalChanged && mParentVersionSeen == parent.mWorldVersion) return;
+            ref readonly var p = ref parent.mWorld;
+            mWorld.Position = p.Position + Vector3.Transform(mLocalPosition * p.Scale, p.Rotation);
+            mWorld.Rotation = Quaternion.Normalize(p.Rotation * mLocalRotation);
+            mWorld.Scale = p.Scale * mLocalScale;
+            mParentVersionSeen = parent.mWorldVersion;
+        }
+        mLocalChanged = false;
+        mWorldVersion++;
+    }
+
+    // The local placement or the parent changed: the kept placement here is stale, and so, through the versions,
+    // every one below.
+    private void MarkWorldDirty() => mLocalChanged = true;
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
@@ -147,6 +203,7 @@ public sealed class Transform
         var oldParent = Parent;
         Parent = parent;
         parent?.mChildren.Add(this);
+        MarkWorldDirty();
         SceneObject.RefreshActiveChain();
         SceneObject.OnParentChanged(oldParent);
 
@@ -156,6 +213,7 @@ public sealed class Transform
             Rotation = worldRot;
             var ps = parent?.LossyScale ?? Vector3.One;
             mLocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            MarkWorldDirty();
         }
         SceneObject.Engine.NotifyActiveChanged(SceneObject, wasActive);
     }
@@ -178,6 +236,7 @@ public sealed class Transform
     {
         Parent = parent;
         parent.mChildren.Add(this);
+        MarkWorldDirty();
         SceneObject.RefreshActiveChain();
     }
 
@@ -185,5 +244,6 @@ public sealed class Transform
     {
         Parent?.mChildren.Remove(this);
         Parent = null;
+        MarkWorldDirty();
     }
 }

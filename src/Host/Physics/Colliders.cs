@@ -235,8 +235,8 @@ public sealed class CapsuleCollider : Collider
 }
 
 /// <summary>
-/// A transform's world placement composed in one walk from the root down, by the same rules as
-/// <see cref="Transform"/> (so the physics sees exactly what the transform reports).
+/// A transform's world placement, as the transform keeps it (so the physics sees exactly what the transform
+/// reports).
 /// </summary>
 internal struct WorldPose
 {
@@ -246,81 +246,28 @@ internal struct WorldPose
 
     public readonly Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local * Scale, Rotation);
 
-    public static void Of(Transform t, out WorldPose pose)
-    {
-        var parent = t.Parent;
-        if (parent == null)
-        {
-            pose.Position = t.LocalPosition;
-            pose.Rotation = t.LocalRotation;
-            pose.Scale = t.LocalScale;
-            return;
-        }
-        Of(parent, out var p);
-        pose.Position = p.Position + Vector3.Transform(t.LocalPosition * p.Scale, p.Rotation);
-        pose.Rotation = Quaternion.Normalize(p.Rotation * t.LocalRotation);
-        pose.Scale = p.Scale * t.LocalScale;
-    }
+    public static void Of(Transform t, out WorldPose pose) => pose = t.WorldPlacement;
 
     /// <summary>
-    /// The placement and nearest body of <see cref="Of(Transform, out WorldPose, out PhysicsBody?)"/>, remembered
-    /// on each transform for one physics step (<paramref name="stamp"/>), so colliders sharing ancestors compose each
-    /// ancestor once. Only valid while nothing moves, which holds while a step gathers its colliders. Whether the
-    /// chain is active is the caller's to know (the object's chain flag): the walk reads transforms alone.
+    /// The placement (the transform's kept one) and the nearest body up the chain. The body is remembered on each
+    /// transform for one physics step (<paramref name="stamp"/>), so colliders sharing ancestors look at each
+    /// ancestor once; that holds while nothing is added or reparented, as while a step gathers its colliders.
+    /// Whether the chain is active is the caller's to know (the object's chain flag): the walk reads transforms alone.
     /// </summary>
     public static void Of(Transform t, int stamp, out WorldPose pose, out PhysicsBody? body)
     {
-        if (t.PoseStamp == stamp)
-        {
-            pose = t.Pose;
-            body = t.PoseBody;
-            return;
-        }
-        var parent = t.Parent;
-        if (parent == null)
-        {
-            pose.Position = t.LocalPosition;
-            pose.Rotation = t.LocalRotation;
-            pose.Scale = t.LocalScale;
-            body = null;
-        }
-        else
-        {
-            Of(parent, stamp, out var p, out body);
-            pose.Position = p.Position + Vector3.Transform(t.LocalPosition * p.Scale, p.Rotation);
-            pose.Rotation = Quaternion.Normalize(p.Rotation * t.LocalRotation);
-            pose.Scale = p.Scale * t.LocalScale;
-        }
-        if (t.BodiesAdded != 0) body = PhysicsWorld.BodyOn(t.SceneObject) ?? body;
-        t.PoseStamp = stamp;
-        t.Pose = pose;
-        t.PoseBody = body;
+        pose = t.WorldPlacement;
+        body = BodyOf(t, stamp);
     }
 
-    /// <summary>
-    /// Also tells whether every object up the chain is active, and finds the nearest body, in the same walk.
-    /// </summary>
-    public static bool Of(Transform t, out WorldPose pose, out PhysicsBody? body)
+    private static PhysicsBody? BodyOf(Transform t, int stamp)
     {
-        var o = t.SceneObject;
+        if (t.PoseStamp == stamp) return t.PoseBody;
         var parent = t.Parent;
-        bool active;
-        if (parent == null)
-        {
-            pose.Position = t.LocalPosition;
-            pose.Rotation = t.LocalRotation;
-            pose.Scale = t.LocalScale;
-            body = null;
-            active = true;
-        }
-        else
-        {
-            active = Of(parent, out var p, out body);
-            pose.Position = p.Position + Vector3.Transform(t.LocalPosition * p.Scale, p.Rotation);
-            pose.Rotation = Quaternion.Normalize(p.Rotation * t.LocalRotation);
-            pose.Scale = p.Scale * t.LocalScale;
-        }
-        body = PhysicsWorld.BodyOn(o) ?? body;
-        return active && o.ActiveSelf;
+        var body = parent == null ? null : BodyOf(parent, stamp);
+        if (t.BodiesAdded != 0) body = PhysicsWorld.BodyOn(t.SceneObject) ?? body;
+        t.PoseStamp = stamp;
+        t.PoseBody = body;
+        return body;
     }
 }
