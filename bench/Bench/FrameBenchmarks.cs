@@ -17,7 +17,7 @@ public class FrameBenchmarks
 {
     private FullZone mZone = null!;
 
-    [Params(1, 4, 16)]
+    [Params(1, 4, 8, 16)]
     public int Zones;
 
     [GlobalSetup]
@@ -28,6 +28,41 @@ public class FrameBenchmarks
     }
 
     [Benchmark(Description = "Frame of a full zone")]
+    public void Frame() => mZone.Step();
+}
+
+/// <summary>
+/// The same frame with the caches emptied before it, one frame per measurement. A small world stepped over and
+/// over lives in the caches, a big one cannot; with both cold the cost per part of one zone and of sixteen can be
+/// set side by side. It runs its own job (a single frame per iteration), so it is filtered alone, without --job.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+[SimpleJob(launchCount: 1, warmupCount: 20, iterationCount: 300, invocationCount: 1)]
+public class ColdCacheBenchmarks
+{
+    // Larger than the last-level cache (32 MB on the machine measured), written through so no line of the world stays.
+    private readonly byte[] mSweep = new byte[96 << 20];
+    private FullZone mZone = null!;
+
+    [Params(1, 16)]
+    public int Zones;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        mZone = new FullZone(Zones);
+        mZone.Run(600);
+    }
+
+    [IterationSetup]
+    public void EmptyCaches()
+    {
+        var sweep = mSweep;
+        for (int i = 0; i < sweep.Length; i += 64) sweep[i]++;
+    }
+
+    [Benchmark(Description = "Frame of a full zone, caches emptied")]
     public void Frame() => mZone.Step();
 }
 

@@ -432,9 +432,13 @@ public sealed class Engine
         }
     }
 
+    /// <summary>Frame steps (OnFrame calls) run in the last frame.</summary>
+    public int FrameStepCount { get; private set; }
+
     private void RunFrameSteps()
     {
         int n = mFrameComponents.Count;
+        int run = 0;
         for (int i = 0; i < n; i++)
         {
             // The flag is the object's active chain, kept exact on every change (read afresh: a step may grow the
@@ -442,6 +446,7 @@ public sealed class Engine
             if (!mFrameLive[i]) continue;
             var c = mFrameComponents[i];
             if (!c.Started || c.Destroyed || !c.Enabled) continue;
+            run++;
             try
             {
                 c.OnFrame();
@@ -451,6 +456,7 @@ public sealed class Engine
                 Log.Exception(e, $"Frame step of {c.GetType().Name} on {c.SceneObject}");
             }
         }
+        FrameStepCount = run;
     }
 
     private void CompactComponents()

@@ -98,6 +98,13 @@ public sealed class PhysicsWorld
     /// <summary>Colliders that took part in the last step (registered ones whose objects were in play).</summary>
     public int PartCount { get; private set; }
 
+    /// <summary>
+    /// Pairs the broadphase looked at in the last step (sharing a grid cell, or a large collider and another).
+    /// With <see cref="PartCount"/> it shows whether the work per part stays the same as the world grows, which
+    /// timings alone cannot tell apart from the caches.
+    /// </summary>
+    public int PairCheckCount { get; private set; }
+
     /// <summary>Contacts (receiving collider, other collider) reported in the last step.</summary>
     public int ContactCount => mKnown.Count;
 
@@ -298,6 +305,7 @@ public sealed class PhysicsWorld
     {
         mPairs.Clear();
         mLarge.Clear();
+        PairCheckCount = 0;
         if (mPartCount == 0) return;
         float cell = mCellSize;
         float inv = 1f / cell;
@@ -416,6 +424,7 @@ public sealed class PhysicsWorld
 
     private bool Candidate(int a, int b)
     {
+        PairCheckCount++;
         ref var sa = ref mBounds[a];
         ref var sb = ref mBounds[b];
         if (sa.BodyKey == sb.BodyKey) return false; // same body, or static scenery on both sides
