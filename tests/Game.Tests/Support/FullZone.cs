@@ -34,6 +34,7 @@ public sealed class FullZone
     private readonly List<Enemy> mEnemies = new();
     private readonly Body[] mPlayerBodies;
     private float mSteerAngle;
+    private bool mExploded;
 
     public Engine Engine { get; }
     public MatchObjects.Built Main { get; }
@@ -50,6 +51,8 @@ public sealed class FullZone
         if (zones < 1 || zones > (map == null ? GridSide * GridSide : 1))
             throw new ArgumentOutOfRangeException(nameof(zones), "1 to 16 zones on the arena, 1 on a real map.");
         ChannelBase.ClearAll();
+        Body.OnExploded.Subscribe((_, _) => mExploded = true);
+        Head.OnExploded.Subscribe((_, _) => mExploded = true);
         Config.Remote = new RemoteGameConfig();
         Engine = new Engine(seed);
         MatchObjects.Built? built = null;
@@ -101,6 +104,11 @@ public sealed class FullZone
 
     private void Restore()
     {
+        // A part is dead only once it has exploded, and every explosion is announced: without one since the last
+        // look, every part still has its style, and a walk over all of them (a pass through memory as large as the
+        // world's, which the game itself never makes) would only weigh on the frame being measured.
+        if (!mExploded) return;
+        mExploded = false;
         var head = Player.Head;
         if (head.IsDead()) head.SetStyle(head.CurrentStyle, Tag.PLAYER);
         foreach (var b in mPlayerBodies)
