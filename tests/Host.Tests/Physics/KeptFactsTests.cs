@@ -30,14 +30,14 @@ public class KeptFactsTests
             if (parent != null && parent.SceneObject.IsDestroyPending) parent = null;
             var o = new SceneObject(engine, "o" + objects.Count, parent) { Layer = rnd.Next(3), Tag = sTags[rnd.Next(3)] };
             o.Transform.LocalPosition = Near();
-            if (rnd.Next(2) == 0) o.AddComponent<PhysicsBody>();
+            if (rnd.Next(parent == null ? 2 : 4) == 0) o.AddComponent<PhysicsBody>(b => b.IgnoreOwnTag = rnd.Next(2) == 0);
             o.AddComponent<SphereCollider>(c => c.Radius = 0.3f + (float)rnd.NextDouble() * 0.5f);
             logs.Add(o.AddComponent<TriggerLog>());
             objects.Add(o);
         }
 
         for (int i = 0; i < 12; i++) Make();
-        for (int step = 0; step < 400; step++)
+        for (int step = 0; step < 800; step++)
         {
             for (int k = rnd.Next(4); k > 0; k--)
             {
@@ -79,6 +79,8 @@ public class KeptFactsTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
     public void Kept_facts_give_the_callbacks_of_facts_read_afresh(int seed)
     {
         var fresh = Play(seed, afresh: true);
