@@ -24,8 +24,14 @@ public abstract class Component
             if (mEnabled == value) return;
             mEnabled = value;
             if (mSceneObject != null) mSceneObject.Engine.StateVersion++;
+            EnabledChanged();
         }
     }
+
+    internal bool IsAttached => mSceneObject != null;
+
+    /// <summary>For host components that others keep facts about (a body's colliders).</summary>
+    internal virtual void EnabledChanged() { }
 
     private bool mEnabled = true;
 

@@ -77,6 +77,8 @@ public sealed class SceneObject
             if (value == mTag) return;
             Engine.RetagObject(this, mTag, value);
             mTag = value;
+            // A body that ignores its own side compares against this tag for every collider below it.
+            PhysicsWorld.Stale(this, below: Transform.BodiesAdded != 0);
         }
     }
 
@@ -86,7 +88,9 @@ public sealed class SceneObject
         set
         {
             if (value < 0 || value > 31) throw new ArgumentOutOfRangeException(nameof(value), "Layers run from 0 to 31.");
+            if (mLayer == value) return;
             mLayer = value;
+            PhysicsWorld.Stale(this, below: false);
         }
     }
 
@@ -106,6 +110,7 @@ public sealed class SceneObject
         if (chain == mActiveChain) return;
         mActiveChain = chain;
         Engine.SetFrameLive(this, chain);
+        PhysicsWorld.Stale(this, below: false); // those below are visited here when their flag changes too
         for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.RefreshActiveChain();
     }
 
@@ -135,7 +140,11 @@ public sealed class SceneObject
     {
         component.Attach(this);
         mComponents.Add(component);
-        if (component is PhysicsBody) Transform.BodiesAdded++;
+        if (component is PhysicsBody)
+        {
+            Transform.BodiesAdded++;
+            PhysicsWorld.Stale(this, below: true);
+        }
         Engine.RegisterComponent(component);
         return component;
     }

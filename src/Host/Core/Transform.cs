@@ -204,6 +204,7 @@ public sealed class Transform
         Parent = parent;
         parent?.mChildren.Add(this);
         MarkWorldDirty();
+        PhysicsWorld.Stale(SceneObject, below: true); // the body owning the colliders here and below may be another
         SceneObject.RefreshActiveChain();
         SceneObject.OnParentChanged(oldParent);
 

@@ -33,13 +33,44 @@ public sealed class PhysicsBody : Component
     /// no side listens to is neither tested nor remembered, so a crowd inside a big volume nobody listens
     /// to costs nothing.
     /// </summary>
-    public uint ListenLayers { get; set; } = uint.MaxValue;
+    public uint ListenLayers
+    {
+        get => mListenLayers;
+        set
+        {
+            if (mListenLayers == value) return;
+            mListenLayers = value;
+            FactsChanged();
+        }
+    }
+
+    private uint mListenLayers = uint.MaxValue;
+    private bool mIgnoreOwnTag;
 
     /// <summary>
     /// When set, the body does not hear of colliders whose object carries the same tag as the body's own object
     /// (its own side), the way a pair on layers it does not listen to is dropped.
     /// </summary>
-    public bool IgnoreOwnTag { get; set; }
+    public bool IgnoreOwnTag
+    {
+        get => mIgnoreOwnTag;
+        set
+        {
+            if (mIgnoreOwnTag == value) return;
+            mIgnoreOwnTag = value;
+            FactsChanged();
+        }
+    }
+
+    internal override void EnabledChanged() => FactsChanged();
+
+    protected internal override void OnDestroyed() => FactsChanged();
+
+    // The colliders this body owns keep what they read of it between steps.
+    private void FactsChanged()
+    {
+        if (IsAttached) PhysicsWorld.Stale(SceneObject, below: true);
+    }
 
     /// <summary>Builds a <see cref="ListenLayers"/> mask from layer numbers.</summary>
     public static uint Layers(params int[] layers)
@@ -109,6 +140,21 @@ public abstract class Collider : Component
     internal int PhysicsId;
     internal bool Registered;
 
+    // What a physics step reads of the object and its body besides the placement, kept from step to step: read
+    // afresh, it is an object, a body and the body's object per collider, scattered over a big world's memory.
+    // Every change that could alter it marks it stale (PhysicsWorld.Stale): the object's chain flag, tag or
+    // layer, a body added, switched, retuned or destroyed at or above it, a new parent.
+    internal bool FactsStale = true;
+    internal bool FactActive;
+    internal PhysicsBody? FactBody;
+    internal bool FactReceives;
+    internal uint FactListen;
+    internal int FactBodyKey;
+    internal int FactLayer;
+    internal string FactTag = SceneObject.Untagged;
+    internal string? FactOwnTag;
+    internal Transform? Placement; // its object's transform, for the step to reach without the object
+
     internal void ComputeShape(out WorldShape shape)
     {
         WorldPose.Of(Transform, out var pose);
@@ -119,6 +165,7 @@ public abstract class Collider : Component
 
     protected internal override void OnCreate()
     {
+        Placement = Transform;
         mWorld = SceneObject.Engine.Physics;
         mWorld.Register(this);
     }
@@ -249,18 +296,11 @@ internal struct WorldPose
     public static void Of(Transform t, out WorldPose pose) => pose = t.WorldPlacement;
 
     /// <summary>
-    /// The placement (the transform's kept one) and the nearest body up the chain. The body is remembered on each
-    /// transform for one physics step (<paramref name="stamp"/>), so colliders sharing ancestors look at each
-    /// ancestor once; that holds while nothing is added or reparented, as while a step gathers its colliders.
-    /// Whether the chain is active is the caller's to know (the object's chain flag): the walk reads transforms alone.
+    /// The nearest body up the chain. It is remembered on each transform for one physics step
+    /// (<paramref name="stamp"/>), so colliders sharing ancestors look at each ancestor once; that holds while
+    /// nothing is added or reparented, as while a step gathers its colliders. The walk reads transforms alone.
     /// </summary>
-    public static void Of(Transform t, int stamp, out WorldPose pose, out PhysicsBody? body)
-    {
-        pose = t.WorldPlacement;
-        body = BodyOf(t, stamp);
-    }
-
-    private static PhysicsBody? BodyOf(Transform t, int stamp)
+    internal static PhysicsBody? BodyOf(Transform t, int stamp)
     {
         if (t.PoseStamp == stamp) return t.PoseBody;
         var parent = t.Parent;

@@ -91,6 +91,9 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>For tests: read every collider's object and body afresh in each step, as if nothing were kept.</summary>
+    internal bool ReadFactsEveryStep { get; set; }
+
     public long StepCount { get; private set; }
 
     public int ColliderCount { get; private set; }
@@ -265,11 +268,12 @@ public sealed class PhysicsWorld
         for (int i = 0; i < mColliders.Count; i++)
         {
             var c = mColliders[i];
-            var o = c.SceneObject;
+            if (!c.Registered || !c.Enabled || c.Destroyed) continue;
+            if (c.FactsStale || ReadFactsEveryStep) ReadFacts(c, stamp);
             // An object out of play (a pooled bullet, a model in a pool) is out before its placement is worked out.
-            if (!c.Registered || !c.Enabled || c.Destroyed || !o.ActiveInHierarchy) continue;
-            WorldPose.Of(o.Transform, stamp, out var pose, out var body);
-            c.ComputeShape(in pose, out var shape);
+            if (!c.FactActive) continue;
+            var body = c.FactBody;
+            c.ComputeShape(in c.Placement!.WorldPlacement, out var shape);
             if (!IsFinite(shape.Min) || !IsFinite(shape.Max)) continue;
             if (mPartCount == mParts.Length)
             {
@@ -282,21 +286,50 @@ public sealed class PhysicsWorld
             refs.Body = body;
             ref var p = ref mParts[mPartCount];
             p.Id = c.PhysicsId;
-            // Nothing runs between gathering and building the contacts, so the flag read now still holds then.
-            p.Receives = body != null && body.Enabled;
-            p.Listen = p.Receives ? body!.ListenLayers : 0u;
+            p.Receives = c.FactReceives;
+            p.Listen = c.FactListen;
             p.Shape = shape;
             ref var bounds = ref mBounds[mPartCount];
             bounds.Min = shape.Min;
             bounds.Max = shape.Max;
-            bounds.BodyKey = body?.Key ?? 0;
-            bounds.Layer = o.Layer;
-            bounds.Listen = p.Listen;
-            bounds.Tag = o.Tag;
-            bounds.OwnTag = p.Receives && body!.IgnoreOwnTag ? body.SceneObject.Tag : null;
+            bounds.BodyKey = c.FactBodyKey;
+            bounds.Layer = c.FactLayer;
+            bounds.Listen = c.FactListen;
+            bounds.Tag = c.FactTag;
+            bounds.OwnTag = c.FactOwnTag;
             if (body != null) mBodied.Add(mPartCount);
             mPartCount++;
         }
+    }
+
+    private static void ReadFacts(Collider c, int stamp)
+    {
+        var o = c.SceneObject;
+        c.FactsStale = false;
+        c.FactActive = o.ActiveInHierarchy;
+        var body = c.FactActive ? WorldPose.BodyOf(o.Transform, stamp) : null;
+        c.FactBody = body;
+        // Kept until a change marks it stale, and no change can come between gathering and building the contacts.
+        c.FactReceives = body != null && body.Enabled;
+        c.FactListen = c.FactReceives ? body!.ListenLayers : 0u;
+        c.FactBodyKey = body?.Key ?? 0;
+        c.FactLayer = o.Layer;
+        c.FactTag = o.Tag;
+        c.FactOwnTag = c.FactReceives && body!.IgnoreOwnTag ? body.SceneObject.Tag : null;
+    }
+
+    /// <summary>
+    /// What the colliders of <paramref name="o"/> (and, with <paramref name="below"/>, of every object below it) keep
+    /// of their object and body may no longer hold: the next step reads it afresh.
+    /// </summary>
+    internal static void Stale(SceneObject o, bool below)
+    {
+        var list = o.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Collider c) c.FactsStale = true;
+        if (!below) return;
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Stale(t.GetChild(i).SceneObject, below: true);
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
