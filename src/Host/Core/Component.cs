@@ -46,6 +46,7 @@ public abstract class Component
     internal int Order;
     internal bool WantsFrame;
     internal int FrameSlot = -1; // place in the engine's list of frame steps
+    internal bool FrameAwake = true; // see Engine.SetFrameAwake
     internal bool FirstFrameParked; // waits for its first frame out of the list, its object being out of play
 
     internal void Attach(SceneObject obj) => mSceneObject = obj;

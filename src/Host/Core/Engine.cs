@@ -12,7 +12,10 @@ public sealed class Engine
     private readonly List<Component> mFrameComponents = new();
     // Beside each frame step: whether its object is in an active chain. Pools hold many inactive objects, and
     // skipping them by this flag spares a visit to every one of them in every frame.
-    private bool[] mFrameLive = new bool[256];
+    // Per frame slot: FrameLive (the object's chain is on) and FrameAwake (the component has something to do).
+    // A step runs where both are set; kept beside the list so a skipped component is not looked at.
+    private byte[] mFrameRun = new byte[256];
+    private const byte FrameLive = 1, FrameAwake = 2, FrameRuns = FrameLive | FrameAwake;
     private readonly List<Component> mPendingFirstFrame = new();
     private readonly List<Component> mBuildQueue = new();
     private readonly List<SceneObject> mDestroyQueue = new();
@@ -403,13 +406,28 @@ public sealed class Engine
         }
     }
 
+    private static byte RunFlags(Component c) =>
+        (byte)((c.SceneObject.ActiveInHierarchy ? FrameLive : 0) | (c.FrameAwake ? FrameAwake : 0));
+
+    /// <summary>
+    /// A component with nothing to do in its frame steps for a while (an effect that is not playing) lets them
+    /// be skipped until it wakes again; in a big world most of its kind sleep most of the time.
+    /// </summary>
+    internal void SetFrameAwake(Component c, bool awake)
+    {
+        if (c.FrameAwake == awake) return;
+        c.FrameAwake = awake;
+        int slot = c.FrameSlot;
+        if (slot >= 0) mFrameRun[slot] = awake ? (byte)(mFrameRun[slot] | FrameAwake) : (byte)(mFrameRun[slot] & ~FrameAwake);
+    }
+
     private void AddFrameStep(Component c)
     {
         int slot = mFrameComponents.Count;
-        if (slot == mFrameLive.Length) Array.Resize(ref mFrameLive, slot * 2);
+        if (slot == mFrameRun.Length) Array.Resize(ref mFrameRun, slot * 2);
         mFrameComponents.Add(c);
         c.FrameSlot = slot;
-        mFrameLive[slot] = c.SceneObject.ActiveInHierarchy;
+        mFrameRun[slot] = RunFlags(c);
     }
 
     /// <summary>
@@ -423,7 +441,7 @@ public sealed class Engine
         {
             var c = list[i];
             int slot = c.FrameSlot;
-            if (slot >= 0) mFrameLive[slot] = live;
+            if (slot >= 0) mFrameRun[slot] = live ? (byte)(mFrameRun[slot] | FrameLive) : (byte)(mFrameRun[slot] & ~FrameLive);
             if (live && c.FirstFrameParked)
             {
                 c.FirstFrameParked = false;
@@ -443,7 +461,7 @@ public sealed class Engine
         {
             // The flag is the object's active chain, kept exact on every change (read afresh: a step may grow the
             // array), so the object itself, a cache miss in a big world, is not looked at.
-            if (!mFrameLive[i]) continue;
+            if (mFrameRun[i] != FrameRuns) continue;
             var c = mFrameComponents[i];
             if (!c.Started || c.Destroyed || !c.Enabled) continue;
             run++;
@@ -475,7 +493,7 @@ public sealed class Engine
         {
             var c = mFrameComponents[i];
             c.FrameSlot = i;
-            mFrameLive[i] = c.SceneObject.ActiveInHierarchy;
+            mFrameRun[i] = RunFlags(c);
         }
     }
 

@@ -28,6 +28,9 @@ public sealed class ParticleEffect : Component
     /// <summary>For emoji: which face to draw.</summary>
     public int Variant { get; set; }
 
+    // Frame steps only advance a playing effect, so the others sleep through them.
+    public ParticleEffect() => FrameAwake = false;
+
     public bool IsPlaying { get; private set; }
     public float Elapsed { get; private set; }
     public int PlayCount { get; private set; }
@@ -36,12 +39,19 @@ public sealed class ParticleEffect : Component
     public void Play()
     {
         IsPlaying = true;
+        SceneObject.Engine.SetFrameAwake(this, true);
         Elapsed = 0;
         PlayCount++;
         PlayPosition = Transform.Position;
     }
 
-    public void Stop() => IsPlaying = false;
+    public void Stop() => Finish();
+
+    private void Finish()
+    {
+        IsPlaying = false;
+        if (IsAttached) SceneObject.Engine.SetFrameAwake(this, false);
+    }
 
     protected internal override void OnActivate()
     {
@@ -52,6 +62,6 @@ public sealed class ParticleEffect : Component
     {
         if (!IsPlaying) return;
         Elapsed += Time.Delta;
-        if (!Loop && Elapsed >= Duration) IsPlaying = false;
+        if (!Loop && Elapsed >= Duration) Finish();
     }
 }
