@@ -265,9 +265,14 @@ public sealed class PhysicsWorld
         mBodied.Clear();
         int stamp = Interlocked.Increment(ref sPoseStamp);
         if (stamp == 0) stamp = Interlocked.Increment(ref sPoseStamp); // 0 is a fresh transform's
-        for (int i = 0; i < mColliders.Count; i++)
+        var colliders = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mColliders);
+        for (int i = 0; i < colliders.Length; i++)
         {
-            var c = mColliders[i];
+            // Two steps ahead: the collider far ahead is asked for, and the nearer one, arrived by now, gives the
+            // transform to ask for.
+            if (i + 16 < colliders.Length) Prefetch.Lines(colliders[i + 16]);
+            if (i + 8 < colliders.Length) Prefetch.Lines(colliders[i + 8].Placement);
+            var c = colliders[i];
             if (!c.Registered || !c.Enabled || c.Destroyed) continue;
             if (c.FactsStale || ReadFactsEveryStep) ReadFacts(c, stamp);
             // An object out of play (a pooled bullet, a model in a pool) is out before its placement is worked out.

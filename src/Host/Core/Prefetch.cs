@@ -1,0 +1,21 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
+
+namespace CoilArena.Host;
+
+/// <summary>
+/// Hints the processor to start loading an object a loop will reach a few turns later. A big world's objects lie
+/// all over memory, and a walk through thousands of them otherwise waits on each in turn.
+/// </summary>
+internal static class Prefetch
+{
+    /// <summary>The object's first two cache lines. Harmless if the object has moved since: a prefetch never faults.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Lines(object? o)
+    {
+        if (!Sse.IsSupported || o is null) return;
+        byte* p = (byte*)Unsafe.As<object, nint>(ref o);
+        Sse.Prefetch0(p);
+        Sse.Prefetch0(p + 64);
+    }
+}
