@@ -8,8 +8,8 @@ namespace CoilArena.Bench;
 
 /// <summary>
 /// One headless frame (1/60 s) of a full zone in steady play (see <see cref="FullZone"/>): the player's snake of
-/// 20 segments and 10 enemies of 15 segments per populated zone, bullets and pickups out. 1, 4 and 16 zones of
-/// the 4x4 arena give 1x, 4x and 16x the enemies at the same density.
+/// 20 segments and 10 enemies of 15 segments per populated zone, bullets and pickups out. 1, 4, 8 and 16 zones of
+/// the 4x4 arena give 1x, 4x, 8x and 16x the enemies at the same density.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
