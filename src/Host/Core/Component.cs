@@ -29,6 +29,7 @@ public abstract class Component
     }
 
     internal bool IsAttached => mSceneObject != null;
+    internal SceneObject? SceneObjectOrNull => mSceneObject;
 
     /// <summary>For host components that others keep facts about (a body's colliders).</summary>
     internal virtual void EnabledChanged() { }

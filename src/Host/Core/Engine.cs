@@ -459,6 +459,12 @@ public sealed class Engine
         int run = 0;
         for (int i = 0; i < n; i++)
         {
+            // The walk reaches thousands of components scattered over a big world's memory: ask a few turns ahead
+            // for those that will run and, once one has arrived, for its object.
+            int ahead = i + 16;
+            if (ahead < n && mFrameRun[ahead] == FrameRuns) Prefetch.Lines(mFrameComponents[ahead]);
+            ahead = i + 8;
+            if (ahead < n && mFrameRun[ahead] == FrameRuns) Prefetch.Lines(mFrameComponents[ahead].SceneObjectOrNull);
             // The flag is the object's active chain, kept exact on every change (read afresh: a step may grow the
             // array), so the object itself, a cache miss in a big world, is not looked at.
             if (mFrameRun[i] != FrameRuns) continue;

@@ -9,7 +9,10 @@ namespace CoilArena.Host;
 /// </summary>
 internal static class Prefetch
 {
-    /// <summary>The object's first two cache lines. Harmless if the object has moved since: a prefetch never faults.</summary>
+    /// <summary>
+    /// The lines holding the object's first 192 bytes, which covers the fields of the host's transforms, colliders
+    /// and scene objects. Harmless if the object has moved since: a prefetch never faults.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Lines(object? o)
     {
@@ -17,5 +20,7 @@ internal static class Prefetch
         byte* p = (byte*)Unsafe.As<object, nint>(ref o);
         Sse.Prefetch0(p);
         Sse.Prefetch0(p + 64);
+        Sse.Prefetch0(p + 128);
+        Sse.Prefetch0(p + 191);
     }
 }
