@@ -22,17 +22,36 @@ public static class GameRun
         window.Escape = () => OpenPause(host);
         // The frame-rate report is about play: splash, menu and result screens stay out of it.
         window.MeasureWhen = () => host.Flow?.CurrentView?.Name == "Ingame";
+        window.PhaseOf = () => PhaseOf(host);
+        // A number of matches ends the run once the last one's result screen is left.
+        if (o.Matches is int matches) window.StopWhen = () => host.Matches >= matches && PhaseOf(host) != Phase.Result;
+        if (o.FixedStep) host.Engine.Clock.FixedFrameTime = HeadlessRun.Frame;
         var steer = new KeyboardSteer(host.Engine);
         window.Stepper = dt =>
         {
             ui.ScreenSize = new Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
             FollowRig(host, window.Scene.Camera);
-            bot?.Update(dt);
+            if (bot != null)
+            {
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                bot.Update(dt);
+                window.BotBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+            }
             if (bot == null) steer.Steer(window.Steer);
             host.Step(dt);
         };
         return window.Run();
     }
+
+    /// <summary>The phase a player is in, read from the view on screen.</summary>
+    public static Phase PhaseOf(GameHost host) => host.Flow?.CurrentView?.Name switch
+    {
+        "Loading" => Phase.Loading,
+        "Menu" => Phase.Menu,
+        "Ingame" => Phase.Match,
+        "Win" or "Lose" => Phase.Result,
+        _ => Phase.Boot,
+    };
 
     private static Vector3? CameraFocus(GameHost host)
     {

@@ -28,6 +28,9 @@ public sealed class Options
     /// <summary>Windowed runs print their frame-rate figures as one JSON line at exit; frames are not capped.</summary>
     public bool ReportFps { get; private set; }
 
+    /// <summary>Windowed: every frame advances the game by 1/60 s whatever its real length, so a seed replays the same match.</summary>
+    public bool FixedStep { get; private set; }
+
     public const string Usage = """
         Coil Arena: a 3D arcade snake game.
 
@@ -47,7 +50,9 @@ public sealed class Options
           --fullscreen            start in fullscreen (F11 toggles)
           --screenshot FILE       save the last frame as PNG and exit (use with --frames N)
           --demo                  open the window on the renderer's demonstration zone
-          --report-fps            uncapped frames; print {"fps_median":..} as the last line at exit
+          --report-fps            uncapped frames; at exit print {"fps_median":..} and, last, {"phases":{..}}
+                                  (frame times per phase: boot, menu, loading, match, result)
+          --fixed-step            windowed: every frame advances the game by 1/60 s (a seed replays the same match)
           --help                  this text
 
         environment: COILARENA_DATA_DIR (the data folder), COILARENA_TRACE_PLAYER=1 (log the player's head
@@ -68,6 +73,7 @@ public sealed class Options
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--demo": o.Demo = true; break;
                 case "--report-fps": o.ReportFps = true; break;
+                case "--fixed-step": o.FixedStep = true; break;
                 case "--matches": o.Matches = Int(a, Next(args, ref i, a), 1, 1_000_000); break;
                 case "--frames": o.Frames = Int(a, Next(args, ref i, a), 1, int.MaxValue); break;
                 case "--seed": o.Seed = Int(a, Next(args, ref i, a), int.MinValue, int.MaxValue); break;

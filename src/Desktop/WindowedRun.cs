@@ -64,6 +64,17 @@ public sealed class WindowedRun : IDisposable
     /// <summary>Which frames the frame-rate report counts (all when unset), e.g. only those of a match.</summary>
     public Func<bool>? MeasureWhen { get; set; }
 
+    /// <summary>Which phase of the run a frame belongs to, for the per-phase report (all boot when unset).</summary>
+    public Func<Phase>? PhaseOf { get; set; }
+
+    /// <summary>Ends the run after the frame in which it turns true (e.g. a number of whole matches played).</summary>
+    public Func<bool>? StopWhen { get; set; }
+
+    /// <summary>Bytes the bot allocated in this frame's step; the stepper adds them so the report can keep them apart.</summary>
+    public long BotBytes { get; set; }
+
+    public PhaseStats Phases { get; } = new();
+
     /// <summary>The folder F12 saves screenshots into (the data folder).</summary>
     public Func<string>? ScreenshotFolder { get; set; }
 
@@ -82,11 +93,16 @@ public sealed class WindowedRun : IDisposable
             ApplyFrameRate();
             Input.Poll();
 
-            float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+            // A fixed frame time (set for measurements) also reaches the bot, so a seed replays the same match.
+            float dt = mEngine.Clock.FixedFrameTime ?? Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+            var phase = PhaseOf?.Invoke() ?? Phase.Boot;
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = clock.ElapsedTicks;
+            BotBytes = 0;
             if (Stepper != null) Stepper(dt);
             else mEngine.Step(dt);
             long t1 = clock.ElapsedTicks;
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
 
             Raylib.BeginDrawing();
             int w = mWindow.Width, h = mWindow.Height;
@@ -100,6 +116,7 @@ public sealed class WindowedRun : IDisposable
             UiPainter?.Paint(mPainter, w, h);
             Stats.Draw(mPainter, mEngine, Scene.Counts, h);
             long t2 = clock.ElapsedTicks;
+            long a2 = GC.GetAllocatedBytesForCurrentThread();
 
             if (shoot && ScreenshotFolder != null) Screenshot.SaveInto(ScreenshotFolder);
             frames++;
@@ -112,13 +129,18 @@ public sealed class WindowedRun : IDisposable
             Raylib.EndDrawing();
 
             long now = clock.ElapsedTicks;
+            if (mReportFps) Phases.Record(phase, Seconds(now - last), a1 - a0 - BotBytes, BotBytes, a2 - a1);
             Stats.Record(Seconds(now - last), Seconds(t1 - t0), Seconds(t2 - t1), Scene.Counts, MeasureWhen?.Invoke() ?? true);
             last = now;
-            if (last_) break;
+            if (last_ || (StopWhen?.Invoke() ?? false)) break;
         }
         // Closing the window, like the end of a run, is the application quit.
         mEngine.Quit();
-        if (mReportFps) Console.WriteLine(Stats.ReportJson(mWindow.Width, mWindow.Height));
+        if (mReportFps)
+        {
+            Console.WriteLine(Stats.ReportJson(mWindow.Width, mWindow.Height));
+            Console.WriteLine(Phases.ReportJson());
+        }
         return exit;
     }
 
