@@ -25,6 +25,7 @@ public static class GameRun
         window.PhaseOf = () => PhaseOf(host);
         // A number of matches ends the run once the last one's result screen is left.
         if (o.Matches is int matches) window.StopWhen = () => host.Matches >= matches && PhaseOf(host) != Phase.Result;
+        if (o.ExitAtMenu) window.StopWhen = () => PhaseOf(host) == Phase.Menu;
         if (o.FixedStep) host.Engine.Clock.FixedFrameTime = HeadlessRun.Frame;
         var steer = new KeyboardSteer(host.Engine);
         window.Stepper = dt =>
@@ -40,7 +41,21 @@ public static class GameRun
             if (bot == null) steer.Steer(window.Steer);
             host.Step(dt);
         };
-        return window.Run();
+        int exit = window.Run();
+        if (o.ExitAtMenu) Console.WriteLine(LaunchReport(DateTime.UtcNow));
+        return exit;
+    }
+
+    /// <summary>
+    /// How long the launch took, from the process's start (as the system keeps it, to a hundredth of a second) to
+    /// now; the wall-clock time of now lets a launcher outside measure from its own start too.
+    /// </summary>
+    private static string LaunchReport(DateTime now)
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        double ms = (now - self.StartTime.ToUniversalTime()).TotalMilliseconds;
+        long unixMs = new DateTimeOffset(now).ToUnixTimeMilliseconds();
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{{\"launch_to_menu_ms\":{ms:0},\"menu_unix_ms\":{unixMs}}}");
     }
 
     /// <summary>The phase a player is in, read from the view on screen.</summary>
