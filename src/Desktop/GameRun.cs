@@ -11,7 +11,7 @@ public static class GameRun
     public static int Run(Options o)
     {
         // The splash shows for 2 s with little to do: time to compile what the menu and the match will run.
-        JitWarmup.Start(typeof(GameHost).Assembly, typeof(Engine).Assembly, typeof(GameMgr).Assembly);
+        JitWarmup.Start(typeof(GameHost).Assembly, typeof(Engine).Assembly, typeof(GameMgr).Assembly, typeof(Autoplay.AutoplayBot).Assembly);
         using var host = GameHost.Start(o);
         using var window = new WindowedRun(host.Engine, o);
         var ui = host.Engine.Ui;
