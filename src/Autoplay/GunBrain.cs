@@ -40,6 +40,8 @@ public sealed class GunBrain
     private int[] mDist = Array.Empty<int>();
     private int[] mParent = Array.Empty<int>();
     private int[] mQueue = Array.Empty<int>();
+    private Vector3[] mRowPoints = Array.Empty<Vector3>(); // a cell's centre and corners, for a row of cells
+    private bool[] mRowWalkable = Array.Empty<bool>();
     private int mX0, mZ0, mX1, mZ1; // window, inclusive
 
     private int mFrame;
@@ -159,6 +161,8 @@ public sealed class GunBrain
         mDist = new int[n];
         mParent = new int[n];
         mQueue = new int[n];
+        mRowPoints = new Vector3[mW * 5];
+        mRowWalkable = new bool[mW * 5];
     }
 
     private int CellOf(Vector3 p)
@@ -409,13 +413,27 @@ public sealed class GunBrain
     private void ReadWalkable(Engine engine)
     {
         // A cell counts only if its corners are walkable too, so a planned way never grazes the area's edge.
+        // Asked a row at a time: one question per point would bring the area up to date for each of them.
         var nav = engine.Navigation;
         const float e = Cell * 0.5f;
-        for (int c = 0; c < mWalkable.Length; c++)
+        for (int row = 0; row < mH; row++)
         {
-            var p = CenterOf(c);
-            mWalkable[c] = nav.IsWalkable(p) && nav.IsWalkable(p + new Vector3(e, 0, e)) && nav.IsWalkable(p + new Vector3(-e, 0, e))
-                && nav.IsWalkable(p + new Vector3(e, 0, -e)) && nav.IsWalkable(p + new Vector3(-e, 0, -e));
+            for (int x = 0; x < mW; x++)
+            {
+                var p = CenterOf(row * mW + x);
+                int k = x * 5;
+                mRowPoints[k] = p;
+                mRowPoints[k + 1] = p + new Vector3(e, 0, e);
+                mRowPoints[k + 2] = p + new Vector3(-e, 0, e);
+                mRowPoints[k + 3] = p + new Vector3(e, 0, -e);
+                mRowPoints[k + 4] = p + new Vector3(-e, 0, -e);
+            }
+            nav.IsWalkable(mRowPoints, mRowWalkable);
+            for (int x = 0; x < mW; x++)
+            {
+                int k = x * 5;
+                mWalkable[row * mW + x] = mRowWalkable[k] && mRowWalkable[k + 1] && mRowWalkable[k + 2] && mRowWalkable[k + 3] && mRowWalkable[k + 4];
+            }
         }
     }
 
