@@ -212,11 +212,11 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
         }
         catch (OperationCanceledException)
         {
-            return Fail($"Remote configuration: no answer from '{Source}' within {Timeout.TotalSeconds:0.###} s.");
+            return Fail($"Remote configuration: no answer from '{Shorten(Source!)}' within {Timeout.TotalSeconds:0.###} s.");
         }
         catch (Exception e) when (e is HttpRequestException or IOException or UnauthorizedAccessException)
         {
-            return Fail($"Remote configuration: could not read '{Source}': {e.Message}");
+            return Fail($"Remote configuration: could not read '{Shorten(Source!)}': {e.Message}");
         }
     }
 
@@ -227,10 +227,10 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
     private static async Task<(byte[]? Body, Outcome? Failure)> ReadFile(string path, CancellationToken token)
     {
         if (!File.Exists(path)) return (null, Fail(Directory.Exists(path)
-            ? $"Remote configuration: '{path}' is a folder, not a file."
-            : $"Remote configuration: file '{path}' not found."));
+            ? $"Remote configuration: '{Shorten(path)}' is a folder, not a file."
+            : $"Remote configuration: file '{Shorten(path)}' not found."));
         if (!FileKind.IsRegularFile(path))
-            return (null, Fail($"Remote configuration: '{path}' is not a regular file (a pipe, socket or device); only files are read."));
+            return (null, Fail($"Remote configuration: '{Shorten(path)}' is not a regular file (a pipe, socket or device); only files are read."));
         var read = Task.Run(() =>
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
@@ -239,7 +239,7 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
         int total;
         byte[] buffer;
         (buffer, total) = await read.WaitAsync(token).ConfigureAwait(false);
-        if (total > MaxBodyBytes) return (null, Fail($"Remote configuration: '{path}' is larger than {MaxBodyBytes} bytes."));
+        if (total > MaxBodyBytes) return (null, Fail($"Remote configuration: '{Shorten(path)}' is larger than {MaxBodyBytes} bytes."));
         return (buffer.AsSpan(0, total).ToArray(), null);
     }
 
@@ -264,12 +264,12 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
         {
             var location = response.Headers.Location;
             response.Dispose();
-            if (location == null) return (null, Fail($"Remote configuration: '{url}' redirects without saying where to."));
+            if (location == null) return (null, Fail($"Remote configuration: '{Shorten(url.OriginalString)}' redirects without saying where to."));
             var next = location.IsAbsoluteUri ? location : new Uri(url, location);
             if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps)
-                return (null, Fail($"Remote configuration: '{url}' redirects to '{Shorten(next.OriginalString)}', which is not http or https; not followed."));
+                return (null, Fail($"Remote configuration: '{Shorten(url.OriginalString)}' redirects to '{Shorten(next.OriginalString)}', which is not http or https; not followed."));
             if (redirects == MaxRedirects)
-                return (null, Fail($"Remote configuration: '{url}' redirects more than {MaxRedirects} times."));
+                return (null, Fail($"Remote configuration: '{Shorten(url.OriginalString)}' redirects more than {MaxRedirects} times."));
             url = next;
             response = await mHttp.Value.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
         }
@@ -280,12 +280,12 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
             var retry = response.Headers.RetryAfter;
             if (retry?.Delta is TimeSpan d) until = DateTime.UtcNow + d;
             else if (retry?.Date is DateTimeOffset at) until = at.UtcDateTime;
-            return (null, new Outcome(null, FetchFailureReason.Throttled, until, $"Remote configuration: '{url}' throttles fetches.", false));
+            return (null, new Outcome(null, FetchFailureReason.Throttled, until, $"Remote configuration: '{Shorten(url.OriginalString)}' throttles fetches.", false));
         }
         if (!response.IsSuccessStatusCode)
-            return (null, Fail($"Remote configuration: '{url}' answered {(int)response.StatusCode} {response.ReasonPhrase}."));
+            return (null, Fail($"Remote configuration: '{Shorten(url.OriginalString)}' answered {(int)response.StatusCode} {response.ReasonPhrase}."));
         if (response.Content.Headers.ContentLength > MaxBodyBytes)
-            return (null, Fail($"Remote configuration: the answer of '{url}' is larger than {MaxBodyBytes} bytes."));
+            return (null, Fail($"Remote configuration: the answer of '{Shorten(url.OriginalString)}' is larger than {MaxBodyBytes} bytes."));
 
         await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
         var buffer = new byte[MaxBodyBytes + 1];
@@ -297,7 +297,7 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
             total += n;
         }
         if (total > MaxBodyBytes)
-            return (null, Fail($"Remote configuration: the answer of '{url}' is larger than {MaxBodyBytes} bytes."));
+            return (null, Fail($"Remote configuration: the answer of '{Shorten(url.OriginalString)}' is larger than {MaxBodyBytes} bytes."));
         return (buffer.AsSpan(0, total).ToArray(), null);
     }
 
@@ -312,19 +312,19 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
         {
             using var doc = JsonDocument.Parse(body, new JsonDocumentOptions { MaxDepth = 4 });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
-                return Fail($"Remote configuration: '{Source}' does not hold a JSON object.");
+                return Fail($"Remote configuration: '{Shorten(Source!)}' does not hold a JSON object.");
             var values = new Dictionary<string, string>(StringComparer.Ordinal);
             foreach (var p in doc.RootElement.EnumerateObject())
             {
                 if (p.Value.ValueKind != JsonValueKind.String)
-                    return Fail($"Remote configuration: the value of '{p.Name}' in '{Source}' is not a text.");
+                    return Fail($"Remote configuration: the value of '{p.Name}' in '{Shorten(Source!)}' is not a text.");
                 values[p.Name] = p.Value.GetString()!;
             }
             return new Outcome(values, FetchFailureReason.None, DateTime.MinValue, "", false);
         }
         catch (JsonException e)
         {
-            return Fail($"Remote configuration: '{Source}' is not valid JSON: {e.Message}");
+            return Fail($"Remote configuration: '{Shorten(Source!)}' is not valid JSON: {e.Message}");
         }
     }
 }
