@@ -23,15 +23,16 @@ public static class App
             return 0;
         }
         if (opts.Demo) return DemoRun.Run(opts);
+        using var quit = new QuitRequest().ListenForSignals();
         try
         {
-            if (opts.Headless) return HeadlessRun.Run(opts);
+            if (opts.Headless) return HeadlessRun.Run(opts, quit);
             if (GameWindow.FindDisplay(Environment.GetEnvironmentVariable) == null)
             {
                 Console.Error.WriteLine(GameWindow.NoDisplayMessage);
                 return 1;
             }
-            return GameRun.Run(opts);
+            return GameRun.Run(opts, quit);
         }
         catch (OptionException e)
         {

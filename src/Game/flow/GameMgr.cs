@@ -121,6 +121,8 @@ public sealed partial class GameMgr : Singleton<GameMgr>
         int stage = profile.Stage + 1;
         if (stage == Loading.MapCount) stage = 0;
         profile.Stage = stage;
+        // A loss moves the stage on: written now, not only at the next pause or quit, which may never come.
+        profile.Save();
         Player.Dead();
         mIsGiveUp = true;
         GameEventMgr.SendEvent("lose");
@@ -129,6 +131,7 @@ public sealed partial class GameMgr : Singleton<GameMgr>
     private void OnGameWin()
     {
         mIsPlaying = false;
+        ProfileMgr.Instance.Save();
         Player.Win();
         GameEventMgr.SendEvent("win");
     }
