@@ -41,6 +41,20 @@ public sealed class BootFlowTests
     }
 
     [Fact]
+    public void A_lost_match_writes_the_advanced_stage_without_waiting_for_a_pause_or_quit()
+    {
+        using var h = new BootHarness(stage: 1);
+        h.BootToMenu();
+        h.Game.Play();
+        h.Flow.HidePopup("Quest");
+        ProfileMgr.Instance.Coin = 5;
+        h.Game.GiveUp();
+
+        var stored = JsonUtil.FromJson<Profiles>(h.Store.GetString(ProfileMgr.KEY_PROFILES));
+        Assert.Equal((2, 5, 0), (stored.Stage, stored.Coin, stored.LastLogin));   // no pause or quit stamped it
+    }
+
+    [Fact]
     public void A_stage_without_a_map_scene_loads_the_first_map_instead_of_hanging()
     {
         using var h = new BootHarness(stage: 2);
