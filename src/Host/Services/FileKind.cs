@@ -14,8 +14,24 @@ public static class FileKind
     private const int TypeMask = 0xF000;     // S_IFMT
     private const int Regular = 0x8000;      // S_IFREG
 
+    // glibc by its run-time name first: "libc.so" is a linker script where the development files are installed.
+    [DllImport("libc.so.6", EntryPoint = "statx", SetLastError = true)]
+    private static extern int StatxGlibc(int dirFd, string path, int flags, uint mask, [Out] byte[] buffer);
+
     [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
-    private static extern int Statx(int dirFd, string path, int flags, uint mask, [Out] byte[] buffer);
+    private static extern int StatxLibc(int dirFd, string path, int flags, uint mask, [Out] byte[] buffer);
+
+    private static int Statx(string path, byte[] buffer)
+    {
+        try
+        {
+            return StatxGlibc(AtFdCwd, path, 0, StatxType, buffer);
+        }
+        catch (DllNotFoundException)
+        {
+            return StatxLibc(AtFdCwd, path, 0, StatxType, buffer);
+        }
+    }
 
     /// <summary>
     /// True for a regular file (links followed). Where the system cannot be asked (not Linux, or a C library
@@ -28,7 +44,7 @@ public static class FileKind
         var buffer = new byte[256];
         try
         {
-            if (Statx(AtFdCwd, path, 0, StatxType, buffer) != 0) return true;
+            if (Statx(path, buffer) != 0) return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
