@@ -8,11 +8,11 @@ namespace CoilArena.Desktop;
 /// <summary>The windowed game: the host's scenes drawn by the renderer, the UI over them, input into the UI.</summary>
 public static class GameRun
 {
-    public static int Run(Options o)
+    public static int Run(Options o, QuitRequest? quit = null)
     {
         // The splash shows for 2 s with little to do: time to compile what the menu and the match will run.
         JitWarmup.Start(typeof(GameHost).Assembly, typeof(Engine).Assembly, typeof(GameMgr).Assembly, typeof(Autoplay.AutoplayBot).Assembly);
-        using var host = GameHost.Start(o);
+        using var host = GameHost.Start(o, quit);
         using var window = new WindowedRun(host.Engine, o);
         var ui = host.Engine.Ui;
         var bot = o.Autoplay ? new Autoplay.AutoplayBot(host) : null;
@@ -21,13 +21,17 @@ public static class GameRun
         window.UiPainter = new UiPainter(host);
         window.ScreenshotFolder = () => host.DataDir;
         window.CameraTarget = () => CameraFocus(host);
-        window.Escape = () => OpenPause(host);
+        window.Escape = host.OpenPausePopup;
+        window.QuitRequested = () => host.QuitRequested;
+        window.Pause = host.ApplicationPause;
+        window.Quit = host.Quit;
         // The frame-rate report is about play: splash, menu and result screens stay out of it.
         window.MeasureWhen = () => host.Flow?.CurrentView?.Name == "Ingame";
         window.PhaseOf = () => PhaseOf(host);
         // A number of matches ends the run once the last one's result screen is left.
         if (o.Matches is int matches) window.StopWhen = () => host.Matches >= matches && PhaseOf(host) != Phase.Result;
-        if (o.ExitAtMenu) window.StopWhen = () => PhaseOf(host) == Phase.Menu;
+        DateTime? menuShown = null;
+        if (o.ExitAtMenu) window.StopWhen = () => (menuShown ??= PhaseOf(host) == Phase.Menu ? DateTime.UtcNow : null) != null;
         if (o.FixedStep) host.Engine.Clock.FixedFrameTime = HeadlessRun.Frame;
         var steer = new KeyboardSteer(host.Engine);
         window.Stepper = dt =>
@@ -43,14 +47,14 @@ public static class GameRun
             if (bot == null) steer.Steer(window.Steer);
             host.Step(dt);
         };
-        int exit = window.Run();
-        if (o.ExitAtMenu) Console.WriteLine(LaunchReport(DateTime.UtcNow));
+        int exit = host.ExitCode(window.Run());
+        if (menuShown is DateTime at) Console.WriteLine(LaunchReport(at));
         return exit;
     }
 
     /// <summary>
     /// How long the launch took, from the process's start (as the system keeps it, to a hundredth of a second) to
-    /// now; the wall-clock time of now lets a launcher outside measure from its own start too.
+    /// the frame that showed the menu; its wall-clock time lets a launcher outside measure from its own start too.
     /// </summary>
     private static string LaunchReport(DateTime now)
     {
@@ -87,16 +91,6 @@ public static class GameRun
         camera.Distance = distance;
         camera.Pitch = MathF.Atan2(offset.Y, MathF.Sqrt(offset.X * offset.X + offset.Z * offset.Z)) * Rotation.Rad2Deg;
         camera.FieldOfView = rig.FieldOfView;
-    }
-
-    /// <summary>Escape during a match opens the pause popup.</summary>
-    private static void OpenPause(GameHost host)
-    {
-        var flow = host.Flow;
-        if (flow == null || flow.CurrentView?.Name != "Ingame" || host.Ads.Current != null) return;
-        foreach (var name in new[] { "Quest", "Revive", "NoReward", "Pause" })
-            if (flow.FindPopup(name) is { IsShown: true }) return;
-        flow.ShowPopup("Pause");
     }
 }
 
