@@ -5,7 +5,7 @@
 # match, result: frames, median, p99 and max frame time, bytes allocated per frame by the game's step, the bot
 # and the drawing) and, last, the program's one-line JSON {"phases":{..}}.
 #
-#   bench/measure-game-fps.sh [--matches N] [--width W] [--height H] [--seed S] [--display :N]
+#   bench/measure-game-fps.sh [--matches N] [--width W] [--height H] [--seed S] [--display :N] [--exe FILE]
 #
 # Defaults: one match at 1280x720, seed 1, in a fresh data folder (the player's own profile is untouched).
 set -euo pipefail
@@ -14,14 +14,15 @@ matches=1
 width=1280
 height=720
 seed=1
-display=()
+pass=() # --display and --exe go on to measure-windowed-fps.sh
 while [[ $# -gt 0 ]]; do
   case "$1" in
     --matches) matches="$2"; shift 2 ;;
     --width) width="$2"; shift 2 ;;
     --height) height="$2"; shift 2 ;;
     --seed) seed="$2"; shift 2 ;;
-    --display) display=(--display "$2"); shift 2 ;;
+    --display) pass+=(--display "$2"); shift 2 ;;
+    --exe) pass+=(--exe "$2"); shift 2 ;;
     *) echo "measure-game-fps: unknown option '$1'" >&2; exit 2 ;;
   esac
 done
@@ -29,7 +30,7 @@ done
 data="$(mktemp -d)"
 trap 'rm -rf "$data"' EXIT
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
-out="$("$here/measure-windowed-fps.sh" --width "$width" --height "$height" "${display[@]}" -- \
+out="$("$here/measure-windowed-fps.sh" --width "$width" --height "$height" "${pass[@]}" -- \
   --autoplay --matches "$matches" --fixed-step --seed "$seed" --data-dir "$data")"
 phases="$(printf '%s\n' "$out" | grep '^{"phases"' | tail -n 1)"
 [[ -n "$phases" ]] || { echo "measure-game-fps: the program printed no per-phase report" >&2; exit 1; }

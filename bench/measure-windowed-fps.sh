@@ -3,8 +3,9 @@
 # uncapped. Prints the program's JSON reports: {"fps_median":..,...}, a plain summary line, and last
 # {"phases":{..}} (frames and frame times per phase of the run).
 #
-#   bench/measure-windowed-fps.sh [--frames N] [--width W] [--height H] [--display :N] [-- extra program options]
+#   bench/measure-windowed-fps.sh [--frames N] [--width W] [--height H] [--display :N] [--exe FILE] [-- extra program options]
 #
+# --exe runs that executable (e.g. the published build) instead of building and running the Release build.
 # By default it runs the renderer's demonstration zone (--demo) for 900 frames at 1280x720. With extra program
 # options and no --frames the program's own options decide when the run ends (e.g. --matches 1).
 set -euo pipefail
@@ -13,6 +14,7 @@ frames=""
 width=1280
 height=720
 display=""
+exe=""
 extra=()
 while [[ $# -gt 0 ]]; do
   case "$1" in
@@ -20,6 +22,7 @@ while [[ $# -gt 0 ]]; do
     --width) width="$2"; shift 2 ;;
     --height) height="$2"; shift 2 ;;
     --display) display="$2"; shift 2 ;;
+    --exe) exe="$2"; shift 2 ;;
     --) shift; extra=("$@"); break ;;
     *) echo "measure-windowed-fps: unknown option '$1'" >&2; exit 2 ;;
   esac
@@ -31,7 +34,12 @@ limit=()
 command -v Xvfb >/dev/null || { echo "measure-windowed-fps: Xvfb is missing (apt-get install -y xvfb)" >&2; exit 1; }
 
 root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
-dotnet build "$root/src/Desktop" -c Release -nologo -v q >/dev/null
+if [[ -n "$exe" ]]; then
+  run=("$exe")
+else
+  dotnet build "$root/src/Desktop" -c Release -nologo -v q >/dev/null
+  run=(dotnet "$root/src/Desktop/bin/Release/net10.0/coilarena.dll")
+fi
 
 # A free display number: no lock file and no socket.
 if [[ -z "$display" ]]; then
@@ -46,7 +54,7 @@ xvfb_pid=$!
 trap 'kill "$xvfb_pid" 2>/dev/null || true; wait "$xvfb_pid" 2>/dev/null || true' EXIT
 for _ in $(seq 50); do [[ -e "/tmp/.X11-unix/X${display#:}" ]] && break; sleep 0.1; done
 
-out="$(DISPLAY="$display" dotnet "$root/src/Desktop/bin/Release/net10.0/coilarena.dll" \
+out="$(DISPLAY="$display" "${run[@]}" \
   "${extra[@]}" --width "$width" --height "$height" "${limit[@]}" --report-fps 2>/dev/null)"
 report="$(printf '%s\n' "$out" | grep '^{"fps_median"' | tail -n 1)"
 [[ -n "$report" ]] || { echo "measure-windowed-fps: the program printed no frame-rate report" >&2; exit 1; }
