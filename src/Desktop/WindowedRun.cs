@@ -32,8 +32,10 @@ public sealed class WindowedRun : IDisposable
         mReportFps = options.ReportFps;
         mFrameLimit = options.Frames;
         mScreenshotPath = options.Screenshot;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var glyphs = Painter2D.RasteriseFontAsync();
         mWindow = GameWindow.Open(options.Width, options.Height, options.Fullscreen);
-        mPainter = new Painter2D();
+        mPainter = new Painter2D(glyphs);
         Scene = new SceneRenderer();
         Audio = new SynthAudio { Listener = () => Scene.Camera.Focus };
         engine.Audio = Audio;
