@@ -34,8 +34,17 @@ public static class GameRun
         if (o.ExitAtMenu) window.StopWhen = () => (menuShown ??= PhaseOf(host) == Phase.Menu ? DateTime.UtcNow : null) != null;
         if (o.FixedStep) host.Engine.Clock.FixedFrameTime = HeadlessRun.Frame;
         var steer = new KeyboardSteer(host.Engine);
+        // With a fixed step the boot also waits for the services' answers between frames, as a headless run does, so
+        // the boot ends on the same frame and a seed plays the same match; the waits are left out of the frame times.
+        var services = o.FixedStep ? new HeadlessRun.ServiceWait() : null;
         window.Stepper = dt =>
         {
+            if (services != null)
+            {
+                long w0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                services.Await(GameScenes.LastMain?.Init);
+                window.WaitTicks += System.Diagnostics.Stopwatch.GetTimestamp() - w0;
+            }
             ui.ScreenSize = new Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
             FollowRig(host, window.Scene.Camera);
             if (bot != null)

@@ -77,6 +77,9 @@ public sealed class WindowedRun : IDisposable
 
     public PhaseStats Phases { get; } = new();
 
+    /// <summary>Stopwatch ticks the stepper spent waiting on purpose this frame (for a reproducible run); not frame time.</summary>
+    public long WaitTicks { get; set; }
+
     /// <summary>Ends the loop at the next frame when true (a signal, a Quit button).</summary>
     public Func<bool>? QuitRequested { get; set; }
 
@@ -151,8 +154,11 @@ public sealed class WindowedRun : IDisposable
             Raylib.EndDrawing();
 
             long now = clock.ElapsedTicks;
-            if (mReportFps) Phases.Record(phase, Seconds(now - last), a1 - a0 - BotBytes, BotBytes, a2 - a1);
-            Stats.Record(Seconds(now - last), Seconds(t1 - t0), Seconds(t2 - t1), Scene.Counts, MeasureWhen?.Invoke() ?? true);
+            // Both clocks are the Stopwatch's, so its ticks subtract directly.
+            long frameTicks = now - last - WaitTicks;
+            if (mReportFps) Phases.Record(phase, Seconds(frameTicks), a1 - a0 - BotBytes, BotBytes, a2 - a1);
+            Stats.Record(Seconds(frameTicks), Seconds(t1 - t0 - WaitTicks), Seconds(t2 - t1), Scene.Counts, MeasureWhen?.Invoke() ?? true);
+            WaitTicks = 0;
             last = now;
             if (last_ || (StopWhen?.Invoke() ?? false)) break;
         }
