@@ -44,7 +44,7 @@ public sealed class CrashSafetyTests : IDisposable
         Directory.CreateDirectory(dir);
         string store = Path.Combine(dir, SqliteKeyValueStore.FileName);
         using (var s = SqliteKeyValueStore.Open(store))
-            s.SetString("profiles", JsonUtil.ToJson(new Profiles { Coin = OldCoin, LastLogin = OldLastLogin }));
+            s.SetString("profiles", JsonUtil.ToJson(new Profiles { Coin = OldCoin, LastLogin = OldLastLogin }, GameJsonContext.Shared));
 
         var random = new Random(1000 + worker);
         int journals = 0, newer = 0;
@@ -130,6 +130,6 @@ public sealed class CrashSafetyTests : IDisposable
             cmd.CommandText = "PRAGMA integrity_check";
             Assert.Equal("ok", cmd.ExecuteScalar() as string);
         }
-        return JsonUtil.FromJson<Profiles>(text);
+        return JsonUtil.FromJson<Profiles>(text, GameJsonContext.Shared);
     }
 }

@@ -32,7 +32,7 @@ public sealed class HeadlessRunTests : IDisposable
         {
             Directory.CreateDirectory(mDir);
             using var store = SqliteKeyValueStore.Open(Path.Combine(mDir, SqliteKeyValueStore.FileName));
-            store.SetString(ProfileMgr.KEY_PROFILES, JsonUtil.ToJson(new Profiles { Stage = s }));
+            store.SetString(ProfileMgr.KEY_PROFILES, JsonUtil.ToJson(new Profiles { Stage = s }, GameJsonContext.Shared));
         }
         string? loadedMap = null;
         using (var host = GameHost.Start(Options.Parse(new[] { "--headless", "--data-dir", mDir })))

@@ -115,7 +115,7 @@ public sealed class Init : Component
 
     public void SetDefaultValueForRemoteConfig()
     {
-        var defaults = new Dictionary<string, object> { [REMOTE_KEY] = JsonUtil.ToJson(Config.Remote) };
+        var defaults = new Dictionary<string, object> { [REMOTE_KEY] = JsonUtil.ToJson(Config.Remote, GameJsonContext.Shared) };
         SetState(STATE.REMOTE_CONFIG_FETCHING);
         var services = SceneObject.Engine.Services;
         services.RemoteConfig.SetDefaultsAsync(defaults)
@@ -139,7 +139,7 @@ public sealed class Init : Component
     {
         try
         {
-            var record = JsonUtil.FromJson<RemoteGameConfig>(text);
+            var record = JsonUtil.FromJson<RemoteGameConfig>(text, GameJsonContext.Shared);
             if (record.Ads == null || record.Player == null || record.Player.BodyStyle == null)
             {
                 Log.Warning("The remote value \"GameConfig\" holds null records; the default configuration stays.");

@@ -46,13 +46,13 @@ public class ProfileMgr : Singleton<ProfileMgr>
     {
         var store = Store();
         if (store == null || !store.HasKey(KEY_SETTINGS)) return;
-        mSettings = JsonUtil.FromJson<ProfileSetting>(store.GetString(KEY_SETTINGS));
+        mSettings = JsonUtil.FromJson<ProfileSetting>(store.GetString(KEY_SETTINGS), GameJsonContext.Shared);
     }
 
     internal void Load()
     {
         var store = Store() ?? throw new InvalidOperationException("There is no key-value store to load the profile from.");
-        mProfiles = JsonUtil.FromJson<Profiles>(store.GetString(KEY_PROFILES));
+        mProfiles = JsonUtil.FromJson<Profiles>(store.GetString(KEY_PROFILES), GameJsonContext.Shared);
         mIsLoaded = true;
     }
 
@@ -61,7 +61,7 @@ public class ProfileMgr : Singleton<ProfileMgr>
         if (!mIsLoaded) return;
         var store = Store();
         if (store == null) return;
-        store.SetString(KEY_PROFILES, JsonUtil.ToJson(mProfiles));
+        store.SetString(KEY_PROFILES, JsonUtil.ToJson(mProfiles, GameJsonContext.Shared));
     }
 
     protected override void OnApplicationPause(bool paused)

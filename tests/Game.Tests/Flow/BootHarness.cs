@@ -42,7 +42,7 @@ public sealed class BootHarness : IDisposable
         DataDir = Path.Combine(Path.GetTempPath(), "coilarena-flow-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         Store = SqliteKeyValueStore.Open(StorePath);
-        if (stage is int s) Store.SetString(ProfileMgr.KEY_PROFILES, JsonUtil.ToJson(new Profiles { Stage = s }));
+        if (stage is int s) Store.SetString(ProfileMgr.KEY_PROFILES, JsonUtil.ToJson(new Profiles { Stage = s }, GameJsonContext.Shared));
 
         Engine = new Engine(seed);
         Engine.Clock.FixedFrameTime = Frame;
@@ -162,7 +162,7 @@ public sealed class BootHarness : IDisposable
     {
         Store.Dispose();
         Store = SqliteKeyValueStore.Open(StorePath);
-        return JsonUtil.FromJson<Profiles>(Store.GetString(ProfileMgr.KEY_PROFILES));
+        return JsonUtil.FromJson<Profiles>(Store.GetString(ProfileMgr.KEY_PROFILES), GameJsonContext.Shared);
     }
 
     public void Dispose()

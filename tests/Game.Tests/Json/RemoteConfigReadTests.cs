@@ -37,7 +37,7 @@ public sealed class RemoteConfigReadTests : IDisposable
     public void An_unusable_value_keeps_the_default_record_with_a_warning(string text, string warning)
     {
         var c = Init.ReadConfig(text);
-        Assert.Equal(JsonUtil.ToJson(new RemoteGameConfig()), JsonUtil.ToJson(c));
+        Assert.Equal(JsonUtil.ToJson(new RemoteGameConfig(), GameJsonContext.Shared), JsonUtil.ToJson(c, GameJsonContext.Shared));
         var line = Assert.Single(mLog.Lines);
         Assert.Equal(LogLevel.Warning, line.Level);
         Assert.Contains("\"GameConfig\"", line.Message);

@@ -36,8 +36,8 @@ public sealed class ProfileMgrTests : IDisposable
     [Fact]
     public void DefaultRecordsWriteTheDefaultTexts()
     {
-        Assert.Equal(DefaultProfile, JsonUtil.ToJson(new Profiles()));
-        Assert.Equal("{\"Vibrate\":true}", JsonUtil.ToJson(new ProfileSetting()));
+        Assert.Equal(DefaultProfile, JsonUtil.ToJson(new Profiles(), GameJsonContext.Shared));
+        Assert.Equal("{\"Vibrate\":true}", JsonUtil.ToJson(new ProfileSetting(), GameJsonContext.Shared));
     }
 
     [Fact]
@@ -57,7 +57,7 @@ public sealed class ProfileMgrTests : IDisposable
         long after = Now;
 
         string text = store.GetString(ProfileMgr.KEY_PROFILES);
-        var saved = JsonUtil.FromJson<Profiles>(text);
+        var saved = JsonUtil.FromJson<Profiles>(text, GameJsonContext.Shared);
         Assert.InRange(saved.LastLogin, before, after);
         Assert.Equal(DefaultProfile.Replace("\"LastLogin\":0", $"\"LastLogin\":{saved.LastLogin}"), text);
         Assert.False(store.HasKey(ProfileMgr.KEY_SETTINGS));
@@ -95,7 +95,7 @@ public sealed class ProfileMgrTests : IDisposable
 
         mEngine.Quit();
         Assert.Equal(1, store.Writes);
-        var saved = JsonUtil.FromJson<Profiles>(store.Values[ProfileMgr.KEY_PROFILES]);
+        var saved = JsonUtil.FromJson<Profiles>(store.Values[ProfileMgr.KEY_PROFILES], GameJsonContext.Shared);
         Assert.Equal((2, 5), (saved.Stage, saved.Coin));
         Assert.InRange(saved.LastLogin, Now - 1, Now);
     }

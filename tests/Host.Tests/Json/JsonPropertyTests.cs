@@ -51,7 +51,7 @@ public class JsonPropertyTests
     public void ConfigRecordsReadBackEqual() =>
         GenConfig.Sample(c =>
         {
-            var back = JsonUtil.FromJson<ConfigRec>(JsonUtil.ToJson(c));
+            var back = RecordJson.FromJson<ConfigRec>(RecordJson.ToJson(c));
             AssertSame(c, back);
         }, seed: Seed, iter: 2000, threads: 1);
 
@@ -59,7 +59,7 @@ public class JsonPropertyTests
     public void ProfileRecordsReadBackEqual() =>
         GenProfile.Sample(p =>
         {
-            var back = JsonUtil.FromJson<ProfileRec>(JsonUtil.ToJson(p));
+            var back = RecordJson.FromJson<ProfileRec>(RecordJson.ToJson(p));
             AssertSame(p, back);
         }, seed: Seed, iter: 2000, threads: 1);
 
@@ -67,8 +67,8 @@ public class JsonPropertyTests
     public void RecordsOfEveryKindReadBackEqual() =>
         GenWide.Sample(w =>
         {
-            string json = JsonUtil.ToJson(w);
-            var back = JsonUtil.FromJson<WideRec>(json);
+            string json = RecordJson.ToJson(w);
+            var back = RecordJson.FromJson<WideRec>(json);
             Assert.Equal(w.L, back.L);
             Assert.Equal(BitConverter.DoubleToInt64Bits(w.D), BitConverter.DoubleToInt64Bits(back.D));
             Assert.Equal(BitConverter.SingleToInt32Bits(w.F), BitConverter.SingleToInt32Bits(back.F));
@@ -88,13 +88,13 @@ public class JsonPropertyTests
                 if (w.Rows[i] == null) Assert.Null(back.Rows[i]);
                 else AssertSame(w.Rows[i]!, back.Rows[i]!);
             }
-            Assert.Equal(json, JsonUtil.ToJson(back));
+            Assert.Equal(json, RecordJson.ToJson(back));
         }, seed: Seed, iter: 1000, threads: 1);
 
 
     private static readonly Gen<string> GenMutated =
         Gen.Select(GenWide, Gen.Select(Gen.Int[0, 5], Gen.Int[0, int.MaxValue], Gen.Int[1, 8], GenJsonChar).Array[1, 4],
-            (w, edits) => Mutate(JsonUtil.ToJson(w), edits));
+            (w, edits) => Mutate(RecordJson.ToJson(w), edits));
 
     [Fact]
     public void MutatedTextsFailOnlyWithJsonFormatException() =>
@@ -111,14 +111,14 @@ public class JsonPropertyTests
     {
         try
         {
-            JsonUtil.FromJson<WideRec>(json);
+            RecordJson.FromJson<WideRec>(json);
         }
         catch (JsonFormatException)
         {
         }
         try
         {
-            JsonUtil.FromJson<ConfigRec>(json);
+            RecordJson.FromJson<ConfigRec>(json);
         }
         catch (JsonFormatException)
         {

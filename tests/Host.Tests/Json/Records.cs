@@ -1,3 +1,6 @@
+using System.Text.Json.Serialization;
+using CoilArena.Host;
+
 namespace CoilArena.Tests.Json;
 
 // Shapes like the game's remote configuration and profile records, plus one that uses every kind of value.
@@ -68,4 +71,27 @@ public class Node
 public class WithDictionary
 {
     public Dictionary<string, int> Map = new();
+}
+
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(ConfigRec))]
+[JsonSerializable(typeof(ProfileRec))]
+[JsonSerializable(typeof(WideRec))]
+[JsonSerializable(typeof(PresetList))]
+[JsonSerializable(typeof(TextRec))]
+[JsonSerializable(typeof(Node))]
+[JsonSerializable(typeof(List<int>))]
+[JsonSerializable(typeof(int[]))]
+public partial class RecordJsonContext : JsonSerializerContext;
+
+/// <summary>The JSON calls with the records' context filled in.</summary>
+public static class RecordJson
+{
+    private static readonly RecordJsonContext sContext = new(JsonUtil.NewOptions());
+
+    public static string ToJson(object? obj) => JsonUtil.ToJson(obj, sContext);
+
+    public static T FromJson<T>(string json) where T : class => JsonUtil.FromJson<T>(json, sContext);
+
+    public static object? FromJson(string json, Type type) => JsonUtil.FromJson(json, type, sContext);
 }
