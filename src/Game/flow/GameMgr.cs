@@ -234,7 +234,7 @@ public sealed partial class GameMgr : Singleton<GameMgr>
 
     private int Score => Player.GetFood();
     private static int MapId => ProfileMgr.Instance.Stage;
-    private static string QuestTypeName(QuestInfo q) => q.Type.ToString().ToLowerInvariant();
+    private static string QuestTypeName(QuestInfo q) => q.Kind.AnalyticsName;
 
     // The zone id reported is the zone of the quest: the quest counter the event carries.
     private void OnQuestStart(QuestInfo quest, int zone)
