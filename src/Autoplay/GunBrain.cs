@@ -18,7 +18,7 @@ public sealed class GunBrain
     private const int Window = 96; // cells on a side of the planning window: 24 units
     private const float ClawReach = 1.0f, HeadPickupReach = 1.15f;
     private const float ShotMin = 0.9f, ShotMax = 1.8f;
-    private const float BulletSpeed = 7.5f;
+    private const float BulletSpeed = Tuning.Bullets.SPEED;
 
     private readonly NavPath mPath = new();
     private readonly List<SceneObject> mEnemies = new();

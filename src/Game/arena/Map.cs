@@ -30,16 +30,6 @@ public sealed class Map : Component
     private readonly List<SceneObject> mWallScratch = new();
     private readonly Action<QuestInfo, int> mQuestCompleted;
 
-    private readonly record struct ZoneRow(int Keep, HeadStyle[] Heads, BodyStyle[] Bodies, int Min, int Max);
-
-    private static readonly ZoneRow[] sZones =
-    {
-        new(10, new[] { HeadStyle.CLAW01 }, new[] { BodyStyle.NORMAL }, 2, 4),
-        new(10, new[] { HeadStyle.CLAW01, HeadStyle.CLAW02 }, new[] { BodyStyle.NORMAL, BodyStyle.SPIKE_01 }, 3, 6),
-        new(8, new[] { HeadStyle.CLAW02, HeadStyle.GUN }, new[] { BodyStyle.NORMAL, BodyStyle.SPIKE_01, BodyStyle.SPIKE_02, BodyStyle.GUN }, 5, 10),
-        new(8, new[] { HeadStyle.CLAW03, HeadStyle.CLAW04 }, new[] { BodyStyle.SPIKE_01, BodyStyle.SPIKE_02 }, 8, 15),
-    };
-
     public Map() => mQuestCompleted = OnQuestCompleted;
 
     public STATE State => mState;
@@ -47,7 +37,7 @@ public sealed class Map : Component
     public int CurrentZone => mCurrentZone;
     public int NextZone => mNextZone;
 
-    public static int KeepCount(int zone) => zone >= 0 && zone < sZones.Length ? sZones[zone].Keep : 0;
+    public static int KeepCount(int zone) => zone >= 0 && zone < Tuning.Zones.Length ? Tuning.Zones[zone].Keep : 0;
 
     protected override void OnFirstFrame()
     {
@@ -72,12 +62,12 @@ public sealed class Map : Component
         int z = Player.GetZone();
         mHeadStyles.Clear();
         mBodyStyles.Clear();
-        if (z < 0 || z >= sZones.Length) return;
-        var row = sZones[z];
+        if (z < 0 || z >= Tuning.Zones.Length) return;
+        var row = Tuning.Zones[z];
         mHeadStyles.AddRange(row.Heads);
         mBodyStyles.AddRange(row.Bodies);
-        mBodyLengthMin = row.Min;
-        mBodyLengthMax = row.Max;
+        mBodyLengthMin = row.MinLength;
+        mBodyLengthMax = row.MaxLength;
         int live = 0;
         foreach (var o in mEnemies)
         {

@@ -29,7 +29,7 @@ public sealed class QuestMgr : Singleton<QuestMgr>
     /// <summary>The quests of a counter value; past the last table the last one repeats.</summary>
     public static List<QuestInfo> BuildTable(int zoneIndex)
     {
-        var rows = QuestTuning.Tables[Math.Clamp(zoneIndex, 0, QuestTuning.Tables.Length - 1)];
+        var rows = Tuning.Quests[Math.Clamp(zoneIndex, 0, Tuning.Quests.Length - 1)];
         var list = new List<QuestInfo>(rows.Length);
         foreach (var r in rows)
         {

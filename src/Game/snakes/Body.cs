@@ -36,7 +36,7 @@ public sealed class Body : Component
     public int Hp => mHp;
     public bool IsHurt => mHurt.IsHurt;
 
-    protected override void OnFirstFrame() => mTimerShoot.SetDuration(1.5f);
+    protected override void OnFirstFrame() => mTimerShoot.SetDuration(Tuning.Snakes.BODY_SHOT_INTERVAL);
 
     public void SetTarget(Transform target, Quaternion rotation)
     {
@@ -132,7 +132,7 @@ public sealed class Body : Component
         }
         SceneObject.Tag = tag;
         mStyle = style;
-        mHp = 2;
+        mHp = Tuning.Snakes.PART_HIT_POINTS;
         mHurt.Clear();
         Model.SetActive(true);
         Skeleton.SetActive(false);
@@ -158,7 +158,7 @@ public sealed class Body : Component
         Skeleton.SetActive(false);
     }
 
-    public void Heal() => mHp = 2;
+    public void Heal() => mHp = Tuning.Snakes.PART_HIT_POINTS;
 
     public void Flash()
     {

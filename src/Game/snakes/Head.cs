@@ -44,7 +44,7 @@ public sealed class Head : Component
 
     protected override void OnFirstFrame()
     {
-        mTimerShoot.SetDuration(0.25f);
+        mTimerShoot.SetDuration(Tuning.Snakes.HEAD_SHOT_INTERVAL);
         mAgent = SceneObject.GetComponent<NavAgent>();
         mState = STATE.IDLE;
     }
@@ -164,7 +164,7 @@ public sealed class Head : Component
         Skeleton.Tag = tag;
         SceneObject.Tag = tag;
         mStyle = type;
-        mHp = 2;
+        mHp = Tuning.Snakes.PART_HIT_POINTS;
         mHurt.Clear();
         Skeleton.SetActive(false);
         Model.SetActive(true);
@@ -195,7 +195,7 @@ public sealed class Head : Component
     public void Revive()
     {
         PSShield.SceneObject.SetActive(true);
-        mTimerShield.SetDuration(3f);
+        mTimerShield.SetDuration(Tuning.Snakes.REVIVE_SHIELD_SECONDS);
         mState = STATE.IDLE;
     }
 
