@@ -74,7 +74,8 @@ public class ProfileMgr : Singleton<ProfileMgr>
 
     private void StampAndSave()
     {
-        LastLogin = (int)(DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds;
+        var time = Engine.HasCurrent ? Engine.Current.TimeProvider : TimeProvider.System;
+        LastLogin = (int)time.GetUtcNow().ToUnixTimeSeconds();
         Save();
     }
 

@@ -17,6 +17,9 @@ public static class Log
 
     public static LogLevel MinLevel { get; set; } = LogLevel.Info;
 
+    /// <summary>Where the lines' stamps come from.</summary>
+    public static TimeProvider Clock { get; set; } = TimeProvider.System;
+
     public static void AddSink(ILogSink sink) { lock (sLock) sSinks.Add(sink); }
     public static void RemoveSink(ILogSink sink) { lock (sLock) sSinks.Remove(sink); }
 
@@ -31,7 +34,7 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         if (level < MinLevel) return;
-        var now = DateTime.UtcNow;
+        var now = Clock.GetUtcNow().UtcDateTime;
         lock (sLock)
         {
             foreach (var s in sSinks)

@@ -86,8 +86,11 @@ public sealed class JsonlAnalyticsService : IAnalyticsService, IAttributionServi
     private volatile bool mCollecting = true;
     private bool mDisposed;
 
-    public JsonlAnalyticsService(string path)
+    private readonly TimeProvider mTime;
+
+    public JsonlAnalyticsService(string path, TimeProvider? time = null)
     {
+        mTime = time ?? TimeProvider.System;
         ArgumentException.ThrowIfNullOrEmpty(path);
         Path = System.IO.Path.GetFullPath(path);
         var dir = System.IO.Path.GetDirectoryName(Path);
@@ -124,7 +127,7 @@ public sealed class JsonlAnalyticsService : IAnalyticsService, IAttributionServi
             mBuffer.Clear();
             mJson.Reset(mBuffer);
             mJson.WriteStartObject();
-            mJson.WriteString("time", DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            mJson.WriteString("time", mTime.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
             mJson.WriteString("kind", kind);
             mJson.WriteString("name", name);
             mJson.WriteStartArray("params");

@@ -6,11 +6,9 @@ namespace CoilArena.Tests.Json;
 /// <summary>The boot reads the remote record once: anything it cannot use leaves the default record, with a warning.</summary>
 public sealed class RemoteConfigReadTests : IDisposable
 {
-    private readonly MemoryLogSink mLog = new();
+    private readonly LogCapture mLog = new();
 
-    public RemoteConfigReadTests() => Log.AddSink(mLog);
-
-    public void Dispose() => Log.RemoveSink(mLog);
+    public void Dispose() => mLog.Dispose();
 
     public static TheoryData<string, string> Unusable => new()
     {

@@ -176,22 +176,14 @@ public sealed class ProfileMgrTests : IDisposable
     [Fact]
     public void WithoutAStoreNothingIsReadOrWrittenAndOneWarningIsLogged()
     {
-        var log = new MemoryLogSink();
-        Log.AddSink(log);
-        try
-        {
-            var mgr = ProfileMgr.Instance;
-            mgr.Init();
-            mgr.InitSettings();
-            Assert.True(mgr.IsLoaded);
-            mEngine.Pause(true);
-            mEngine.Quit();
-            Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("ProfileMgr"));
-        }
-        finally
-        {
-            Log.RemoveSink(log);
-        }
+        using var log = new LogCapture();
+        var mgr = ProfileMgr.Instance;
+        mgr.Init();
+        mgr.InitSettings();
+        Assert.True(mgr.IsLoaded);
+        mEngine.Pause(true);
+        mEngine.Quit();
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("ProfileMgr"));
     }
 
     private sealed class CountingStore : IKeyValueStore

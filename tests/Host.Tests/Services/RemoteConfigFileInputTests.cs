@@ -6,15 +6,15 @@ namespace CoilArena.Tests.Services;
 public sealed class RemoteConfigFileInputTests : IDisposable
 {
     private const string Default = "{\"Ads\":{\"DelayBetweenFS\":30}}";
-    private readonly string mDir = Directory.CreateTempSubdirectory("coilarena-rcfile-").FullName;
-    private readonly MemoryLogSink mLog = new();
+    private readonly TempFolder mFolder = new("coilarena-rcfile-");
+    private readonly LogCapture mLog = new();
 
-    public RemoteConfigFileInputTests() => Log.AddSink(mLog);
+    private string mDir => mFolder.Path;
 
     public void Dispose()
     {
-        Log.RemoveSink(mLog);
-        Directory.Delete(mDir, recursive: true);
+        mLog.Dispose();
+        mFolder.Dispose();
     }
 
     public static TheoryData<string, string> Refused => new()

@@ -1,65 +1,21 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using CoilArena.Host;
 
 namespace CoilArena.Tests.Services;
 
-/// <summary>A tiny HTTP server on 127.0.0.1 answering each path from a table.</summary>
-internal sealed class LocalServer : IDisposable
-{
-    private readonly HttpListener mListener = new();
-    private readonly Func<HttpListenerContext, Task> mHandler;
-
-    public LocalServer(Func<HttpListenerContext, Task> handler)
-    {
-        mHandler = handler;
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        Port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        mListener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-        mListener.Start();
-        _ = Task.Run(Loop);
-    }
-
-    public int Port { get; }
-    public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
-
-    private async Task Loop()
-    {
-        while (mListener.IsListening)
-        {
-            HttpListenerContext ctx;
-            try { ctx = await mListener.GetContextAsync(); }
-            catch (Exception) { return; }
-            _ = Task.Run(async () =>
-            {
-                try { await mHandler(ctx); ctx.Response.Close(); }
-                catch (Exception) { /* the client went away */ }
-            });
-        }
-    }
-
-    public void Dispose() => mListener.Close();
-}
-
 public sealed class RemoteConfigTests : IDisposable
 {
     private const string Default = "{\"Ads\":{\"DelayBetweenFS\":30}}";
     private const string Remote = "{\"Ads\":{\"DelayBetweenFS\":12.5}}";
-    private readonly LocalServer mServer;
-    private readonly MemoryLogSink mLog = new();
+    private readonly HttpTestServer mServer;
+    private readonly LogCapture mLog = new();
 
-    public RemoteConfigTests()
-    {
-        mServer = new LocalServer(Serve);
-        Log.AddSink(mLog);
-    }
+    public RemoteConfigTests() => mServer = new HttpTestServer(Serve);
 
     public void Dispose()
     {
-        Log.RemoveSink(mLog);
+        mLog.Dispose();
         mServer.Dispose();
     }
 
