@@ -1,4 +1,5 @@
 using CoilArena.Host;
+using Microsoft.Extensions.Time.Testing;
 
 namespace CoilArena.Tests.Profile;
 
@@ -8,7 +9,11 @@ public sealed class ProfileMgrTests : IDisposable
 
     private readonly string mDir = Directory.CreateTempSubdirectory("coilarena-profile-").FullName;
     private readonly List<IDisposable> mOpen = new();
+    private const long Now = 1_700_000_000;
+    private readonly FakeTimeProvider mClock = new(DateTimeOffset.FromUnixTimeSeconds(Now));
     private Engine mEngine = new();
+
+    public ProfileMgrTests() => mEngine.TimeProvider = mClock;
 
     public void Dispose()
     {
@@ -31,8 +36,6 @@ public sealed class ProfileMgrTests : IDisposable
         return s;
     }
 
-    private static long Now => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-
     [Fact]
     public void DefaultRecordsWriteTheDefaultTexts()
     {
@@ -52,14 +55,10 @@ public sealed class ProfileMgrTests : IDisposable
         Assert.True(mgr.IsVibrate);
         Assert.False(store.HasKey(ProfileMgr.KEY_PROFILES));
 
-        long before = Now;
         mEngine.Pause(true);
-        long after = Now;
 
         string text = store.GetString(ProfileMgr.KEY_PROFILES);
-        var saved = JsonUtil.FromJson<Profiles>(text, GameJsonContext.Shared);
-        Assert.InRange(saved.LastLogin, before, after);
-        Assert.Equal(DefaultProfile.Replace("\"LastLogin\":0", $"\"LastLogin\":{saved.LastLogin}"), text);
+        Assert.Equal(DefaultProfile.Replace("\"LastLogin\":0", $"\"LastLogin\":{Now}"), text);
         Assert.False(store.HasKey(ProfileMgr.KEY_SETTINGS));
     }
 
@@ -93,11 +92,12 @@ public sealed class ProfileMgrTests : IDisposable
         mgr.Stage = 2;
         Assert.Equal(0, store.Writes);
 
+        mClock.Advance(TimeSpan.FromSeconds(90.7));
         mEngine.Quit();
         Assert.Equal(1, store.Writes);
         var saved = JsonUtil.FromJson<Profiles>(store.Values[ProfileMgr.KEY_PROFILES], GameJsonContext.Shared);
-        Assert.Equal((2, 5), (saved.Stage, saved.Coin));
-        Assert.InRange(saved.LastLogin, Now - 1, Now);
+        // Whole seconds, cut down.
+        Assert.Equal((2, 5, Now + 90), (saved.Stage, saved.Coin, (long)saved.LastLogin));
     }
 
     [Theory]
@@ -165,7 +165,7 @@ public sealed class ProfileMgrTests : IDisposable
         mEngine.Quit();
         first.Dispose();
 
-        mEngine = new Engine();
+        mEngine = new Engine { TimeProvider = mClock };
         mEngine.Store = OpenStore();
         var again = ProfileMgr.Instance;
         Assert.NotSame(mgr, again);

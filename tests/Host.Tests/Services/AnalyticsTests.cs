@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using CoilArena.Host;
+using Microsoft.Extensions.Time.Testing;
 
 namespace CoilArena.Tests.Services;
 
@@ -47,6 +48,22 @@ public sealed class AnalyticsTests : IDisposable
         Assert.EndsWith("\"kind\":\"attribution\",\"name\":\"Level_3_Win\",\"params\":[]}", lines[2]);
         using var nan = JsonDocument.Parse(lines[3]);
         Assert.Equal("NaN", nan.RootElement.GetProperty("params")[0].GetProperty("value").GetString());
+    }
+
+    [Fact]
+    public void Each_line_carries_the_time_of_its_clock_in_milliseconds()
+    {
+        var path = Path.Combine(mDir, "timed.jsonl");
+        var clock = new FakeTimeProvider(new DateTimeOffset(2026, 3, 4, 5, 6, 7, 891, TimeSpan.FromHours(2)));
+        using (var file = new JsonlAnalyticsService(path, clock))
+        {
+            file.LogEvent("first");
+            clock.Advance(TimeSpan.FromMilliseconds(1500.4));
+            file.TrackEvent("second");
+        }
+        var lines = Lines(path);
+        Assert.StartsWith("{\"time\":\"2026-03-04T03:06:07.891Z\",", lines[0]);
+        Assert.StartsWith("{\"time\":\"2026-03-04T03:06:09.391Z\",", lines[1]);
     }
 
     [Fact]
