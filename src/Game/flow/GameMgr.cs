@@ -50,14 +50,14 @@ public sealed partial class GameMgr : Singleton<GameMgr>
         AdsMgr.OnRewardVideoFailed.Subscribe(OnRewardVideoFailed);
         AdsMgr.OnRewardVideoClosed.Subscribe(OnRewardVideoClosed);
         SceneObject.Engine.Ui.Flow?.PopupNotifications.Subscribe(OnPopupAction);
-        // Not in the original contract: the remote delay arrives after this first frame (see OnRemoteConfigApplied).
+        // The remote delay arrives after this first frame: restart the countdown with it (OnRemoteConfigApplied).
         Init.OnRemoteConfigApplied.Subscribe(OnRemoteConfigApplied);
 
         mTimerPlayerHurt.SetDuration(Tuning.Timings.REVIVE_OFFER_INTERVAL);
         mTimerFullscreenAd.SetDuration(Config.Remote.Ads.DelayBetweenFS);
     }
 
-    /// <summary>A manager made on demand has no editor references: find what the scene holds.</summary>
+    /// <summary>A manager made on demand has nothing wired in: find what the scene holds.</summary>
     private void ResolveReferences()
     {
         var e = SceneObject.Engine;
