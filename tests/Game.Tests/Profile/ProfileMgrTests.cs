@@ -7,7 +7,7 @@ public sealed class ProfileMgrTests : IDisposable
 {
     private const string DefaultProfile = "{\"Coin\":0,\"Squad\":0,\"Damage\":0,\"Income\":0,\"Map\":0,\"Stage\":0,\"Reset\":0,\"LastLogin\":0}";
 
-    private readonly string mDir = Directory.CreateTempSubdirectory("coilarena-profile-").FullName;
+    private readonly TempFolder mTemp = new("coilarena-profile-");
     private readonly List<IDisposable> mOpen = new();
     private const long Now = 1_700_000_000;
     private readonly FakeTimeProvider mClock = new(DateTimeOffset.FromUnixTimeSeconds(Now));
@@ -18,12 +18,12 @@ public sealed class ProfileMgrTests : IDisposable
     public void Dispose()
     {
         foreach (var d in mOpen) d.Dispose();
-        Directory.Delete(mDir, recursive: true);
+        mTemp.Dispose();
     }
 
     private SqliteKeyValueStore OpenStore()
     {
-        var s = SqliteKeyValueStore.Open(Path.Combine(mDir, SqliteKeyValueStore.FileName));
+        var s = SqliteKeyValueStore.Open(Path.Combine(mTemp.Path, SqliteKeyValueStore.FileName));
         mOpen.Add(s);
         return s;
     }

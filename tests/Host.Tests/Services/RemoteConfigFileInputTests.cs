@@ -6,15 +6,13 @@ namespace CoilArena.Tests.Services;
 public sealed class RemoteConfigFileInputTests : IDisposable
 {
     private const string Default = "{\"Ads\":{\"DelayBetweenFS\":30}}";
-    private readonly TempFolder mFolder = new("coilarena-rcfile-");
+    private readonly TempFolder mTemp = new("coilarena-rcfile-");
     private readonly LogCapture mLog = new();
-
-    private string mDir => mFolder.Path;
 
     public void Dispose()
     {
         mLog.Dispose();
-        mFolder.Dispose();
+        mTemp.Dispose();
     }
 
     public static TheoryData<string, string> Refused => new()
@@ -34,7 +32,7 @@ public sealed class RemoteConfigFileInputTests : IDisposable
     [Theory, MemberData(nameof(Refused))]
     public async Task A_refused_file_fails_the_fetch_and_keeps_the_defaults(string content, string logged)
     {
-        var file = Path.Combine(mDir, "remote.json");
+        var file = Path.Combine(mTemp.Path, "remote.json");
         File.WriteAllText(file, content);
         using var rc = new RemoteConfigService(file);
         await rc.SetDefaultsAsync(new Dictionary<string, object> { ["GameConfig"] = Default });

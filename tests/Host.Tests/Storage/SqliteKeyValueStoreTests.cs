@@ -5,11 +5,11 @@ namespace CoilArena.Tests.Storage;
 
 public sealed class SqliteKeyValueStoreTests : IDisposable
 {
-    private readonly string mDir = Directory.CreateTempSubdirectory("coilarena-store-").FullName;
+    private readonly TempFolder mTemp = new("coilarena-store-");
 
-    private string DbPath => Path.Combine(mDir, SqliteKeyValueStore.FileName);
+    private string DbPath => Path.Combine(mTemp.Path, SqliteKeyValueStore.FileName);
 
-    public void Dispose() => Directory.Delete(mDir, recursive: true);
+    public void Dispose() => mTemp.Dispose();
 
     [Theory]
     [InlineData("profiles", "{\"Coin\":0}")]
@@ -98,7 +98,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     [Fact]
     public void AMissingFolderIsAStoreError()
     {
-        var e = Assert.Throws<StoreException>(() => SqliteKeyValueStore.Open(Path.Combine(mDir, "nope", "store.db")));
+        var e = Assert.Throws<StoreException>(() => SqliteKeyValueStore.Open(Path.Combine(mTemp.Path, "nope", "store.db")));
         Assert.IsNotType<StoreLockedException>(e);
     }
 
