@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -121,36 +122,33 @@ public static class JsonUtil
     private static string NumberText(string shortest) =>
         shortest.AsSpan().IndexOfAny('.', 'E', 'e') < 0 ? shortest + ".0" : shortest;
 
-    private sealed class SingleConverter : JsonConverter<float>
+    /// <summary>Floats and doubles: finite only, read from JSON numbers, written in the shortest form with a point.</summary>
+    private abstract class FiniteConverter<T> : JsonConverter<T> where T : struct, IFloatingPointIeee754<T>
     {
-        public override float Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        protected abstract bool TryGet(ref Utf8JsonReader reader, out T value);
+
+        public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
         {
-            if (reader.TokenType != JsonTokenType.Number || !reader.TryGetSingle(out float f) || !float.IsFinite(f))
-                throw new JsonException("The value is not a number a float can hold.");
-            return f;
+            if (reader.TokenType != JsonTokenType.Number || !TryGet(ref reader, out T value) || !T.IsFinite(value))
+                throw new JsonException($"The value is not a number a {typeof(T).Name} can hold.");
+            return value;
         }
 
-        public override void Write(Utf8JsonWriter writer, float value, JsonSerializerOptions options)
+        public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options)
         {
-            if (!float.IsFinite(value)) throw new ArgumentException($"{value} is not a finite number; JSON has no form for it.");
+            if (!T.IsFinite(value)) throw new ArgumentException($"{value} is not a finite number; JSON has no form for it.");
             writer.WriteRawValue(NumberText(value.ToString("R", CultureInfo.InvariantCulture)), skipInputValidation: true);
         }
     }
 
-    private sealed class DoubleConverter : JsonConverter<double>
+    private sealed class SingleConverter : FiniteConverter<float>
     {
-        public override double Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-        {
-            if (reader.TokenType != JsonTokenType.Number || !reader.TryGetDouble(out double d) || !double.IsFinite(d))
-                throw new JsonException("The value is not a number a double can hold.");
-            return d;
-        }
+        protected override bool TryGet(ref Utf8JsonReader reader, out float value) => reader.TryGetSingle(out value);
+    }
 
-        public override void Write(Utf8JsonWriter writer, double value, JsonSerializerOptions options)
-        {
-            if (!double.IsFinite(value)) throw new ArgumentException($"{value} is not a finite number; JSON has no form for it.");
-            writer.WriteRawValue(NumberText(value.ToString("R", CultureInfo.InvariantCulture)), skipInputValidation: true);
-        }
+    private sealed class DoubleConverter : FiniteConverter<double>
+    {
+        protected override bool TryGet(ref Utf8JsonReader reader, out double value) => reader.TryGetDouble(out value);
     }
 
     /// <summary>
