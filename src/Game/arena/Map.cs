@@ -14,10 +14,6 @@ public sealed class Map : Component
 
     public static readonly Channel OnMapFinish = new("Map.OnMapFinish");
 
-    /// <summary>Redraws of a spawn position before the farthest of the draws is taken.</summary>
-    public const int MAX_SPAWN_DRAWS = 32;
-    public const float MIN_SPAWN_DISTANCE = 5f;
-
     private STATE mState;
     private readonly List<SceneObject> mEnemies = new();
     private readonly List<HeadStyle> mHeadStyles = new();
@@ -85,7 +81,7 @@ public sealed class Map : Component
         // The redraw is bounded: a box with no point far enough from the head takes the farthest draw.
         var best = pos;
         float bestDistance = Vector3.Distance(pos, head);
-        for (int i = 1; i < MAX_SPAWN_DRAWS && bestDistance < MIN_SPAWN_DISTANCE; i++)
+        for (int i = 1; i < Tuning.Spawning.MAX_DRAWS && bestDistance < Tuning.Spawning.MIN_DISTANCE; i++)
         {
             pos = GetSpawnPosition(z);
             float d = Vector3.Distance(pos, head);

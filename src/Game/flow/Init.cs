@@ -22,8 +22,8 @@ public sealed class Init : Component
     /// <summary>Raised after <see cref="SyncRemoteConfig"/> replaced the configuration.</summary>
     public static readonly Channel OnRemoteConfigApplied = new("Init.OnRemoteConfigApplied");
 
-    /// <summary>Real seconds to wait for the services before booting as after a failed fetch.</summary>
-    public float ReadinessTimeout = 10f;
+    /// <summary>Wall seconds (the engine's time provider) to wait for the services before booting as after a failed fetch.</summary>
+    public float ReadinessTimeout = Tuning.Timings.READINESS_TIMEOUT;
 
     public const string REMOTE_KEY = "GameConfig";
 

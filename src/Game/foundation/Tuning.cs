@@ -4,7 +4,8 @@ namespace CoilArena;
 
 /// <summary>
 /// Every number a designer tunes, one line each, grouped by subsystem. Percent chances compare with a draw of
-/// 0..99 the way the code always has (<c>draw &lt;= chance</c>, so 14 means 15 in 100).
+/// 0..99 the way the code always has (<c>draw &lt;= chance</c>, so 14 means 15 in 100). The spacing of a
+/// snake's segments is <see cref="Defines.Config.BODY_DISTANCE"/>.
 /// </summary>
 public static class Tuning
 {
@@ -54,6 +55,15 @@ public static class Tuning
         public const float SPEED = 7.5f;
         public const float LIFE_SECONDS = 0.25f;
         public const float HIT_SECONDS = 0.5f;
+    }
+
+    /// <summary>Where an enemy appears: drawn in its zone's box until one lies this far from the player's head.</summary>
+    public static class Spawning
+    {
+        public const float MIN_DISTANCE = 5f;
+
+        /// <summary>Draws at the most; past them the farthest draw is taken.</summary>
+        public const int MAX_DRAWS = 32;
     }
 
     /// <summary>One row per zone of a map: live enemies kept, the styles drawn, the body length range.</summary>
@@ -108,6 +118,9 @@ public static class Tuning
     public static class Timings
     {
         public const float SPLASH_SECONDS = 2f;
+
+        /// <summary>Wall seconds the boot waits for the services before it goes on as after a failed fetch.</summary>
+        public const float READINESS_TIMEOUT = 10f;
 
         /// <summary>Seconds between two revive offers while the snake is hurt.</summary>
         public const float REVIVE_OFFER_INTERVAL = 5f;
