@@ -52,8 +52,8 @@ public sealed class BootHarness : IDisposable
         Engine.Clock.FixedFrameTime = Frame;
         Engine.TimeProvider = WallClock;
         Engine.Store = Store;
-        Engine.Services.UseEventFile(AnalyticsPath);
-        Engine.Services.RemoteConfig = remote ?? new RemoteConfigService(remoteSource);
+        Engine.Services.UseEventFile(AnalyticsPath, WallClock);
+        Engine.Services.RemoteConfig = remote ?? new RemoteConfigService(remoteSource, time: WallClock);
         Ads = new AdsSimulator(ads) { AutoClose = true };
         Engine.Services.Ads = Ads;
         GameScenes.RegisterAll(Engine.Scenes);
