@@ -30,17 +30,17 @@ public class JsonPropertyTests
             Player = new PlayerRec { HeadStyle = head, BodyStyle = bodies },
         });
 
-    private static readonly Gen<ProfileRec> GenProfile =
-        Gen.Select(Gen.Int.Array[8], v => new ProfileRec
+    private static readonly Gen<OrderRec> GenOrdered =
+        Gen.Select(Gen.Int.Array[8], v => new OrderRec
         {
-            Coin = v[0], Squad = v[1], Damage = v[2], Income = v[3], Map = v[4], Stage = v[5], Reset = v[6], LastLogin = v[7],
+            Zeta = v[0], Alpha = v[1], Mu = v[2], Beta = v[3], Omega = v[4], Gamma = v[5], Kappa = v[6], Delta = v[7],
         });
 
     private static readonly Gen<string?> GenText = Gen.Frequency((8, Gen.String.Select(s => (string?)s)), (1, Gen.Const((string?)null)));
 
     private static readonly Gen<WideRec> GenWide =
         Gen.Select(Gen.Select(Gen.Long, GenDouble, GenFloat, Gen.Bool, GenText, Gen.Short, Gen.Byte, Gen.ULong),
-            Gen.Select(Gen.SByte, Gen.Int.Array[0, 50], GenText.List[0, 20], OrNull(GenConfig), OrNull(GenProfile).List[0, 10]),
+            Gen.Select(Gen.SByte, Gen.Int.Array[0, 50], GenText.List[0, 20], OrNull(GenConfig), OrNull(GenOrdered).List[0, 10]),
             (a, b) => new WideRec
             {
                 L = a.Item1, D = a.Item2, F = a.Item3, B = a.Item4, S = a.Item5, M = (Mood)a.Item6, By = a.Item7, U = a.Item8,
@@ -56,10 +56,10 @@ public class JsonPropertyTests
         }, seed: Seed, iter: 2000, threads: 1);
 
     [Fact]
-    public void ProfileRecordsReadBackEqual() =>
-        GenProfile.Sample(p =>
+    public void OrderRecordsReadBackEqual() =>
+        GenOrdered.Sample(p =>
         {
-            var back = RecordJson.FromJson<ProfileRec>(RecordJson.ToJson(p));
+            var back = RecordJson.FromJson<OrderRec>(RecordJson.ToJson(p));
             AssertSame(p, back);
         }, seed: Seed, iter: 2000, threads: 1);
 
@@ -151,10 +151,10 @@ public class JsonPropertyTests
         Assert.Equal(a.Player.BodyStyle, b.Player.BodyStyle);
     }
 
-    private static void AssertSame(ProfileRec a, ProfileRec b)
+    private static void AssertSame(OrderRec a, OrderRec b)
     {
         Assert.Equal(
-            (a.Coin, a.Squad, a.Damage, a.Income, a.Map, a.Stage, a.Reset, a.LastLogin),
-            (b.Coin, b.Squad, b.Damage, b.Income, b.Map, b.Stage, b.Reset, b.LastLogin));
+            (a.Zeta, a.Alpha, a.Mu, a.Beta, a.Omega, a.Gamma, a.Kappa, a.Delta),
+            (b.Zeta, b.Alpha, b.Mu, b.Beta, b.Omega, b.Gamma, b.Kappa, b.Delta));
     }
 }

@@ -26,8 +26,8 @@ public class JsonTests
     [Fact]
     public void WritesFieldsInDeclarationOrderWithoutWhiteSpace()
     {
-        var p = new ProfileRec { Coin = -1, Stage = 3, LastLogin = 1_700_000_000 };
-        Assert.Equal("{\"Coin\":-1,\"Squad\":0,\"Damage\":0,\"Income\":0,\"Map\":0,\"Stage\":3,\"Reset\":0,\"LastLogin\":1700000000}",
+        var p = new OrderRec { Zeta = -1, Gamma = 3, Delta = 1_700_000_000 };
+        Assert.Equal("{\"Zeta\":-1,\"Alpha\":0,\"Mu\":0,\"Beta\":0,\"Omega\":0,\"Gamma\":3,\"Kappa\":0,\"Delta\":1700000000}",
             RecordJson.ToJson(p));
     }
 
@@ -100,10 +100,10 @@ public class JsonTests
     [Fact]
     public void UnknownMembersOfAnyShapeAreSkipped()
     {
-        var p = RecordJson.FromJson<ProfileRec>(
-            "{\"Extra\":{\"a\":[1,{\"b\":\"}]\"},[],{}],\"n\":null},\"Stage\":2,\"More\":[true,false,-0.5e-3,\"x\\\"\"],\"Coin\":7}");
-        Assert.Equal(2, p.Stage);
-        Assert.Equal(7, p.Coin);
+        var p = RecordJson.FromJson<OrderRec>(
+            "{\"Extra\":{\"a\":[1,{\"b\":\"}]\"},[],{}],\"n\":null},\"Gamma\":2,\"More\":[true,false,-0.5e-3,\"x\\\"\"],\"Zeta\":7}");
+        Assert.Equal(2, p.Gamma);
+        Assert.Equal(7, p.Zeta);
     }
 
     [Fact]
@@ -196,7 +196,7 @@ public class JsonTests
     [Fact]
     public void ErrorsTellWhere()
     {
-        var e = Assert.Throws<JsonFormatException>(() => RecordJson.FromJson<ProfileRec>("{\"Coin\":x}"));
+        var e = Assert.Throws<JsonFormatException>(() => RecordJson.FromJson<OrderRec>("{\"Zeta\":x}"));
         Assert.Equal(8, e.Position);
         Assert.Contains("offset 8", e.Message);
     }
@@ -208,8 +208,8 @@ public class JsonTests
     {
         // The record's own object is the first level.
         string json = "{\"Skip\":" + new string('[', arrays) + new string(']', arrays) + "}";
-        if (accepted) RecordJson.FromJson<ProfileRec>(json);
-        else Assert.Throws<JsonFormatException>(() => RecordJson.FromJson<ProfileRec>(json));
+        if (accepted) RecordJson.FromJson<OrderRec>(json);
+        else Assert.Throws<JsonFormatException>(() => RecordJson.FromJson<OrderRec>(json));
     }
 
     [Theory]

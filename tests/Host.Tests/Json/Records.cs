@@ -3,7 +3,8 @@ using CoilArena.Host;
 
 namespace CoilArena.Tests.Json;
 
-// Shapes like the game's remote configuration and profile records, plus one that uses every kind of value.
+// Shapes like the game's remote configuration, one whose fields are not in alphabetical order, and one that
+// uses every kind of value.
 
 public class AdsRec
 {
@@ -22,16 +23,16 @@ public class ConfigRec
     public PlayerRec? Player = new();
 }
 
-public class ProfileRec
+public class OrderRec
 {
-    public int Coin;
-    public int Squad;
-    public int Damage;
-    public int Income;
-    public int Map;
-    public int Stage;
-    public int Reset;
-    public int LastLogin;
+    public int Zeta;
+    public int Alpha;
+    public int Mu;
+    public int Beta;
+    public int Omega;
+    public int Gamma;
+    public int Kappa;
+    public int Delta;
 }
 
 public enum Mood : short { Calm = -3, Angry = 7 }
@@ -50,7 +51,7 @@ public class WideRec
     public int[]? Arr = [];
     public List<string?> Names = new();
     public ConfigRec? Inner;
-    public List<ProfileRec?> Rows = new();
+    public List<OrderRec?> Rows = new();
 }
 
 public class PresetList
@@ -75,7 +76,7 @@ public class WithDictionary
 
 [JsonSourceGenerationOptions(IncludeFields = true)]
 [JsonSerializable(typeof(ConfigRec))]
-[JsonSerializable(typeof(ProfileRec))]
+[JsonSerializable(typeof(OrderRec))]
 [JsonSerializable(typeof(WideRec))]
 [JsonSerializable(typeof(PresetList))]
 [JsonSerializable(typeof(TextRec))]
