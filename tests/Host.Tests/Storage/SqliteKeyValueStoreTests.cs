@@ -223,23 +223,15 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     [Fact]
     public void A_write_that_never_lands_is_named_when_the_store_closes()
     {
-        var log = new MemoryLogSink();
-        Log.AddSink(log);
-        try
+        using var log = new LogCapture();
+        var store = SqliteKeyValueStore.Open(DbPath);
+        store.CloseWait = TimeSpan.Zero;
+        using (HoldExclusively(DbPath))
         {
-            var store = SqliteKeyValueStore.Open(DbPath);
-            store.CloseWait = TimeSpan.Zero;
-            using (HoldExclusively(DbPath))
-            {
-                store.SetString("profiles", "{\"Stage\":3}");
-                store.Dispose();
-            }
-            Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("The latest \"profiles\" could not be saved"));
+            store.SetString("profiles", "{\"Stage\":3}");
+            store.Dispose();
         }
-        finally
-        {
-            Log.RemoveSink(log);
-        }
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("The latest \"profiles\" could not be saved"));
     }
 
     /// <summary>Set once a log line with the text arrives (from whichever thread logs it).</summary>
