@@ -111,7 +111,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     private static void ReportOnStderr(string message)
     {
-        try { Console.Error.WriteLine(Log.Format(DateTime.UtcNow, LogLevel.Warning, $"The log: {message}")); }
+        try { Console.Error.WriteLine(Log.Format(Log.Clock.GetUtcNow().UtcDateTime, LogLevel.Warning, $"The log: {message}")); }
         catch (IOException) { }
     }
 

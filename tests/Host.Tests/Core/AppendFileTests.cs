@@ -67,8 +67,7 @@ public sealed class AppendFileTests : IDisposable
         string eventsPath = Path.Combine(mTemp.Path, "analytics.jsonl");
         Directory.CreateDirectory(logPath);
         Directory.CreateDirectory(eventsPath);
-        var memory = new MemoryLogSink();
-        Log.AddSink(memory);
+        using var memory = new LogCapture();
         var err = new StringWriter();
         var oldErr = Console.Error;
         Console.SetError(err);
@@ -98,7 +97,6 @@ public sealed class AppendFileTests : IDisposable
         finally
         {
             Console.SetError(oldErr);
-            Log.RemoveSink(memory);
         }
         Assert.Single(err.ToString().Split('\n'), l => l.Contains("game.log cannot be written", StringComparison.Ordinal));
         Assert.Single(memory.Lines, l => l.Message.Contains("analytics.jsonl cannot be written", StringComparison.Ordinal));

@@ -189,9 +189,8 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     [Fact]
     public void Writes_while_another_program_holds_the_database_wait_for_it_without_holding_up_the_caller()
     {
-        var log = new MemoryLogSink();
+        using var log = new LogCapture();
         var refused = new SignalSink("in use by another program");
-        Log.AddSink(log);
         Log.AddSink(refused);
         try
         {
@@ -215,7 +214,6 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         }
         finally
         {
-            Log.RemoveSink(log);
             Log.RemoveSink(refused);
         }
     }
