@@ -1,3 +1,4 @@
+using CoilArena.Desktop.Replay;
 using CoilArena.Host;
 
 namespace CoilArena.Desktop;
@@ -25,13 +26,20 @@ public static class App
         if (opts.Demo) return DemoRun.Run(opts);
         try
         {
+            if (opts.Replay != null && opts.Headless) return ReplayRun.Headless(opts);
             if (opts.Headless) return HeadlessRun.Run(opts);
             if (GameWindow.FindDisplay(Environment.GetEnvironmentVariable) == null)
             {
                 Console.Error.WriteLine(GameWindow.NoDisplayMessage);
                 return 1;
             }
+            if (opts.Replay != null) return ReplayRun.Windowed(opts);
             return GameRun.Run(opts);
+        }
+        catch (RecordingException e)
+        {
+            Console.Error.WriteLine($"coilarena: --replay: '{opts.Replay}' {e.Message}");
+            return 2;
         }
         catch (OptionException e)
         {

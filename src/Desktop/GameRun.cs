@@ -1,5 +1,6 @@
 using System.Numerics;
 using CoilArena.Desktop.Input;
+using CoilArena.Desktop.Replay;
 using CoilArena.Desktop.Rendering;
 using CoilArena.Host;
 
@@ -10,6 +11,20 @@ public static class GameRun
 {
     public static int Run(Options o)
     {
+        while (true)
+        {
+            var (exit, watch) = Play(o);
+            if (watch == null) return exit;
+            // "Watch replay": the match just finished, from its start; afterwards the game starts again.
+            var (path, start, size) = watch.Value;
+            ReplayRun.Windowed(o.ForReplay(path, (int)size.X, (int)size.Y), start, out bool closed);
+            if (closed) return 0;
+        }
+    }
+
+    /// <summary>One run of the game in a window; when the player asks to watch the match just finished, the recording to play.</summary>
+    private static (int Exit, (string Path, int StartFrame, Vector2 Screen)? Watch) Play(Options o)
+    {
         using var host = GameHost.Start(o);
         using var window = new WindowedRun(host.Engine, o);
         var ui = host.Engine.Ui;
@@ -19,7 +34,9 @@ public static class GameRun
         window.UiPainter = new UiPainter(host);
         window.ScreenshotFolder = () => host.DataDir;
         window.CameraTarget = () => CameraFocus(host);
-        window.Escape = () => OpenPause(host);
+        window.Escape = host.OpenPausePopup;
+        window.Quit = host.Quit;
+        window.Done = () => host.WatchReplayRequested && host.Recorder != null;
         // The frame-rate report is about play: splash, menu and result screens stay out of it.
         window.MeasureWhen = () => host.Flow?.CurrentView?.Name == "Ingame";
         var steer = new KeyboardSteer(host.Engine);
@@ -31,7 +48,9 @@ public static class GameRun
             if (bot == null) steer.Steer(window.Steer);
             host.Step(dt);
         };
-        return window.Run();
+        int exit = window.Run();
+        if (window.WindowClosed || host.Recorder is not { } recorder || !host.WatchReplayRequested) return (exit, null);
+        return (exit, (recorder.Path, recorder.LastMatchStart, recorder.Screen));
     }
 
     private static Vector3? CameraFocus(GameHost host)
@@ -41,7 +60,7 @@ public static class GameRun
     }
 
     /// <summary>The camera rig's animated state sets how far and how steep the renderer's camera looks.</summary>
-    private static void FollowRig(GameHost host, FollowCamera camera)
+    internal static void FollowRig(GameHost host, FollowCamera camera)
     {
         var rig = host.Match?.Camera;
         if (rig == null) return;
@@ -53,15 +72,6 @@ public static class GameRun
         camera.FieldOfView = rig.FieldOfView;
     }
 
-    /// <summary>Escape during a match opens the pause popup.</summary>
-    private static void OpenPause(GameHost host)
-    {
-        var flow = host.Flow;
-        if (flow == null || flow.CurrentView?.Name != "Ingame" || host.Ads.Current != null) return;
-        foreach (var name in new[] { "Quest", "Revive", "NoReward", "Pause" })
-            if (flow.FindPopup(name) is { IsShown: true }) return;
-        flow.ShowPopup("Pause");
-    }
 }
 
 /// <summary>Window pointer events into the UI; a finished advertisement's close button takes them first.</summary>
@@ -72,7 +82,7 @@ public sealed class UiPointerSink(GameHost host) : IPointerSink
         var ad = host.Ads.Current;
         if (ad != null)
         {
-            if (phase == Input.PointerPhase.Release && AdOverlayPainter.CloseButton(host.Engine.Ui.ScreenSize).Contains(new Vector2(x, y))) ad.Close();
+            if (phase == Input.PointerPhase.Release && AdOverlayPainter.CloseButton(host.Engine.Ui.ScreenSize).Contains(new Vector2(x, y))) host.CloseAd();
             return;
         }
         var p = phase switch

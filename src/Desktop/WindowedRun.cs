@@ -64,6 +64,15 @@ public sealed class WindowedRun : IDisposable
     /// <summary>Which frames the frame-rate report counts (all when unset), e.g. only those of a match.</summary>
     public Func<bool>? MeasureWhen { get; set; }
 
+    /// <summary>The application quit at the end of the loop, in place of the bare engine's.</summary>
+    public Action? Quit { get; set; }
+
+    /// <summary>Ends the loop after a frame when it says so (the window stays open until disposed).</summary>
+    public Func<bool>? Done { get; set; }
+
+    /// <summary>Whether the loop ended because the player closed the window.</summary>
+    public bool WindowClosed { get; private set; }
+
     /// <summary>The folder F12 saves screenshots into (the data folder).</summary>
     public Func<string>? ScreenshotFolder { get; set; }
 
@@ -114,10 +123,12 @@ public sealed class WindowedRun : IDisposable
             long now = clock.ElapsedTicks;
             Stats.Record(Seconds(now - last), Seconds(t1 - t0), Seconds(t2 - t1), Scene.Counts, MeasureWhen?.Invoke() ?? true);
             last = now;
-            if (last_) break;
+            if (last_ || (Done?.Invoke() ?? false)) break;
         }
+        WindowClosed = mWindow.ShouldClose;
         // Closing the window, like the end of a run, is the application quit.
-        mEngine.Quit();
+        if (Quit != null) Quit();
+        else mEngine.Quit();
         if (mReportFps) Console.WriteLine(Stats.ReportJson(mWindow.Width, mWindow.Height));
         return exit;
     }
