@@ -221,3 +221,41 @@ internal static class RecordingCopy
         }
     }
 }
+
+/// <summary>The windowed game under Xvfb, its bot playing at the window's own pace, recorded, then replayed headless.</summary>
+public sealed class WindowedReplayTests : IDisposable
+{
+    private readonly string mDir = Path.Combine(Path.GetTempPath(), "coilarena-wreplay-" + Guid.NewGuid().ToString("N"));
+    private XSession? mX;
+
+    [XDisplayFact]
+    public void A_windowed_autoplay_recording_replays_headless_to_the_same_fingerprint()
+    {
+        mX = new XSession();
+        Directory.CreateDirectory(mDir);
+        var path = Path.Combine(mDir, "window.coilrec");
+        using var game = mX.StartGame(new[] { "--autoplay", "--frames", "2500", "--seed", "5", "--width", "640", "--height", "360",
+            "--data-dir", Path.Combine(mDir, "live"), "--record", path });
+        Assert.True(game.WaitForExit(120_000), "the windowed run did not end within two minutes");
+        Assert.Equal(0, game.ExitCode);
+
+        var recording = GameHost.ReadRecording(path);
+        Assert.Equal(2500, recording.Frames.Count);
+        Assert.Contains(recording.Events, e => e is { Kind: RecordKind.Mark, Name: "match" });
+        Assert.True(recording.Events.Count(e => e.Kind == RecordKind.Pointer) > 100, "the bot's joystick drags are in the recording");
+        Assert.True(recording.Frames.Select(f => f.Dt).Distinct().Count() > 1, "window frames keep their own times");
+
+        var replay = Run.Of("--headless", "--replay", path, "--data-dir", Path.Combine(mDir, "replay"));
+
+        Assert.Equal(0, replay.Exit);
+        Assert.Equal("match", replay.Summary.GetProperty("replay").GetString());
+        Assert.Equal(WorldFingerprint.Hex(recording.FinalFingerprint), replay.Summary.GetProperty("fingerprint").GetString());
+    }
+
+    public void Dispose()
+    {
+        mX?.Dispose();
+        try { Directory.Delete(mDir, recursive: true); }
+        catch (IOException) { }
+    }
+}
