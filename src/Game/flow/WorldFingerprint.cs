@@ -28,25 +28,13 @@ public sealed class WorldFingerprint
         mHeads.Clear();
         engine.FindAllComponents(mHeads);
         Add(mHeads.Count);
-        foreach (var h in mHeads)
-        {
-            Add(h.Transform.Position);
-            Add(h.Pivot.Rotation);
-            Add((int)h.State);
-            Add(h.Hp);
-        }
+        foreach (var h in mHeads) AddPart(h.Transform.Position, h.Pivot.Rotation, (int)h.State, h.Hp);
         mHeads.Clear();
 
         mBodies.Clear();
         engine.FindAllComponents(mBodies);
         Add(mBodies.Count);
-        foreach (var b in mBodies)
-        {
-            Add(b.Transform.Position);
-            Add(b.Pivot.Rotation);
-            Add((int)b.State);
-            Add(b.Hp);
-        }
+        foreach (var b in mBodies) AddPart(b.Transform.Position, b.Pivot.Rotation, (int)b.State, b.Hp);
         mBodies.Clear();
 
         if (QuestMgr.HasInstance)
@@ -72,6 +60,14 @@ public sealed class WorldFingerprint
 
     /// <summary>The usual way to show a fingerprint: 16 hex digits.</summary>
     public static string Hex(ulong hash) => hash.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
+
+    private void AddPart(Vector3 position, Quaternion rotation, int state, int hp)
+    {
+        Add(position);
+        Add(rotation);
+        Add(state);
+        Add(hp);
+    }
 
     private void Add(Vector3 v)
     {
