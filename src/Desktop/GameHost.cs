@@ -14,7 +14,7 @@ namespace CoilArena.Desktop;
 /// A live run is recorded (<see cref="Recorder"/>); a replay (<see cref="Feed"/>) plays a recording back on a copy of
 /// its profile in memory, offline, and writes nothing but the log.
 /// </summary>
-public sealed class GameHost : IDisposable
+public sealed class GameHost : IDisposable, Autoplay.IBotHost
 {
     // Input that does not go through pointer events, by the names a recording holds.
     public const string CommandAdClose = "ad.close";
