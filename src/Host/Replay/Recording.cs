@@ -80,7 +80,10 @@ public static class RecordingFormat
 public sealed class RecordingWriter : IDisposable
 {
     private readonly Stream mFile;
-    private readonly DeflateStream mBody;
+    private readonly DeflateStream mDeflate;
+    // Records gather here and go to the compressor in blocks: a byte at a time through it would cost a call and
+    // garbage per byte, every frame.
+    private readonly BlockBuffer mBody = new();
     private readonly byte[] mScratch = new byte[16];
     private uint mDtBits;
     private bool mHasDt;
@@ -107,7 +110,7 @@ public sealed class RecordingWriter : IDisposable
         foreach (var (key, value) in header.Store) { WriteText(head, key); WriteText(head, value); }
         head.Position = 0;
         head.CopyTo(mFile);
-        mBody = new DeflateStream(mFile, CompressionLevel.Optimal, leaveOpen: true);
+        mDeflate = new DeflateStream(mFile, CompressionLevel.Optimal, leaveOpen: true);
         Flush();
     }
 
@@ -147,6 +150,7 @@ public sealed class RecordingWriter : IDisposable
             return;
         }
         FlushRun();
+        if (mBody.Length >= BlockBuffer.Block) Drain();
         mBody.WriteByte(RecordingFormat.FrameTag);
         WriteF32(mBody, dt);
         mDtBits = bits;
@@ -184,8 +188,16 @@ public sealed class RecordingWriter : IDisposable
     {
         if (mEnded) return;
         FlushRun();
-        mBody.Flush();
+        Drain();
+        mDeflate.Flush();
         mFile.Flush();
+    }
+
+    private void Drain()
+    {
+        if (mBody.Length == 0) return;
+        mDeflate.Write(mBody.Written);
+        mBody.Clear();
     }
 
     /// <summary>Closes the recording with its final fingerprint; a recording without it reads as truncated.</summary>
@@ -196,9 +208,9 @@ public sealed class RecordingWriter : IDisposable
         mBody.WriteByte(RecordingFormat.EndTag);
         WriteVar(mBody, (ulong)Frames);
         WriteU64(mBody, fingerprint);
-        mBody.Flush();
+        Drain();
         mEnded = true;
-        mBody.Dispose();
+        mDeflate.Dispose();
         mFile.Flush();
     }
 
@@ -207,14 +219,15 @@ public sealed class RecordingWriter : IDisposable
         if (!mEnded)
         {
             FlushRun();
-            mBody.Flush();
-            mBody.Dispose();
+            Drain();
+            mDeflate.Dispose();
         }
         mFile.Dispose();
     }
 
     private void Begin(RecordKind kind)
     {
+        if (mBody.Length >= BlockBuffer.Block) Drain();
         FlushRun();
         mBody.WriteByte((byte)kind);
     }
@@ -222,6 +235,7 @@ public sealed class RecordingWriter : IDisposable
     private void FlushRun()
     {
         if (mRun == 0) return;
+        if (mBody.Length >= BlockBuffer.Block) Drain();
         mBody.WriteByte(RecordingFormat.RunTag);
         WriteVar(mBody, (ulong)mRun);
         mRun = 0;
@@ -248,6 +262,48 @@ public sealed class RecordingWriter : IDisposable
         WriteVar(s, (ulong)bytes.Length);
         s.Write(bytes);
     }
+}
+
+/// <summary>A growable byte buffer that is a stream to write into and keeps its array from block to block.</summary>
+internal sealed class BlockBuffer : Stream
+{
+    public const int Block = 16 * 1024;
+    private byte[] mBytes = new byte[Block * 2];
+    private int mLength;
+
+    public ReadOnlySpan<byte> Written => mBytes.AsSpan(0, mLength);
+    public void Clear() => mLength = 0;
+
+    public override void WriteByte(byte value)
+    {
+        Ensure(1);
+        mBytes[mLength++] = value;
+    }
+
+    public override void Write(ReadOnlySpan<byte> buffer)
+    {
+        Ensure(buffer.Length);
+        buffer.CopyTo(mBytes.AsSpan(mLength));
+        mLength += buffer.Length;
+    }
+
+    public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+    private void Ensure(int more)
+    {
+        if (mLength + more <= mBytes.Length) return;
+        Array.Resize(ref mBytes, Math.Max(mBytes.Length * 2, mLength + more));
+    }
+
+    public override bool CanRead => false;
+    public override bool CanSeek => false;
+    public override bool CanWrite => true;
+    public override long Length => mLength;
+    public override long Position { get => mLength; set => throw new NotSupportedException(); }
+    public override void Flush() { }
+    public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+    public override void SetLength(long value) => throw new NotSupportedException();
 }
 
 /// <summary>A whole recording read into memory, frame by frame.</summary>
