@@ -348,7 +348,10 @@ public sealed class GameHost : IDisposable, Autoplay.IBotHost
             case "win": Wins++; Matches++; break;
             case "lose": Losses++; Matches++; break;
             case "play": Recorder?.Mark("match"); break;
-            case "watch_replay": if (Feed == null) WatchReplayRequested = true; break;
+            case "watch_replay" when Feed == null:
+                if (Recorder == null) Log.Warning("This run is not being recorded, so there is no replay to watch.");
+                else WatchReplayRequested = true;
+                break;
         }
     }
 
