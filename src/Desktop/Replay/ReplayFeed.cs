@@ -85,15 +85,16 @@ public sealed class ReplayFeed : IArrivalScript
         DifferingReplayed = replayed;
     }
 
-    public bool TryValue(string name, long frame, out int value, out bool setThisFrame)
+    public bool TryValue(string name, long frame, out int value, out bool changedThisFrame)
     {
         value = 0;
-        setThisFrame = false;
+        changedThisFrame = false;
         if (!mValues.TryGetValue(name, out var list)) return false;
         int i = LastAtOrBefore(list, frame);
         if (i < 0) return false;
         value = list[i].Value;
-        setThisFrame = list[i].Frame == frame;
+        // The first value seen is where the source stood, not something it changed to.
+        changedThisFrame = i > 0 && list[i].Frame == frame;
         return true;
     }
 

@@ -101,10 +101,10 @@ public sealed class Init : Component
         // The services' answers and the timeout come from other threads and the wall clock: read through the
         // engine's arrivals, a recording notes the frame each came in on and its replay acts on the same frame.
         var arrivals = SceneObject.Engine.Arrivals;
-        switch ((STATE)arrivals.Observe("boot", mReadState))
+        switch ((STATE)arrivals.Observe("boot", mReadState, awaitLive: true))
         {
             case STATE.NONE:
-                if (arrivals.Observe("boot.timeout", mReadTimedOut) != 0)
+                if (arrivals.Observe("boot.timeout", mReadTimedOut, awaitLive: false) != 0)
                 {
                     Log.Warning($"The services did not report readiness within {ReadinessTimeout:0} s; booting with the configuration at hand.");
                     // As after a failed fetch: the configuration is whatever the service holds.

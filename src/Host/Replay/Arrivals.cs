@@ -12,8 +12,8 @@ public interface IArrivalRecorder
 /// <summary>Says what a recorded frame observed from outside.</summary>
 public interface IArrivalScript
 {
-    /// <summary>The value the recording holds for <paramref name="name"/> as of <paramref name="frame"/>, and whether it was set on that very frame.</summary>
-    bool TryValue(string name, long frame, out int value, out bool setThisFrame);
+    /// <summary>The value the recording holds for <paramref name="name"/> as of <paramref name="frame"/>, and whether it changed to it on that very frame.</summary>
+    bool TryValue(string name, long frame, out int value, out bool changedThisFrame);
 
     bool TryText(string name, long frame, out string text);
 }
@@ -39,14 +39,15 @@ public sealed class Arrivals
 
     /// <summary>
     /// The value to act on this frame. Live, that is <paramref name="live"/>'s answer (noted whenever it changes);
-    /// in a replay it is the recorded one, and when the recording says it changed on this frame the call waits
-    /// (bounded) for the live source to get there too, so what the service holds matches what the frame acts on.
+    /// in a replay it is the recorded one. With <paramref name="awaitLive"/>, when the recording says the value
+    /// changed on this frame the call waits (bounded) for the live source to get there too, so what a service
+    /// holds matches what the frame acts on; a wall-clock value (a timeout) is taken from the recording alone.
     /// </summary>
-    public int Observe(string name, Func<int> live)
+    public int Observe(string name, Func<int> live, bool awaitLive)
     {
-        if (Script is { } script && script.TryValue(name, mClock.FrameCount, out int recorded, out bool now))
+        if (Script is { } script && script.TryValue(name, mClock.FrameCount, out int recorded, out bool changed))
         {
-            if (now && live() != recorded)
+            if (awaitLive && changed && live() != recorded)
             {
                 var wall = Stopwatch.StartNew();
                 while (live() != recorded && wall.Elapsed < WaitLimit) Thread.Sleep(1);
