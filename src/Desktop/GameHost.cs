@@ -54,8 +54,12 @@ public sealed class GameHost : IDisposable, Autoplay.IBotHost
     public static string Version { get; } =
         typeof(GameHost).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
 
-    private GameHost(Options o, string dataDir, IKeyValueStore store, FileLogSink logFile, StderrLogSink stderr, Recording? replay)
+    private readonly QuitRequest mQuit;
+    private bool mQuitDone;
+
+    private GameHost(Options o, string dataDir, IKeyValueStore store, FileLogSink logFile, StderrLogSink stderr, QuitRequest quit, Recording? replay)
     {
+        mQuit = quit;
         DataDir = dataDir;
         mStore = store;
         mLogFile = logFile;
@@ -131,7 +135,8 @@ public sealed class GameHost : IDisposable, Autoplay.IBotHost
     }
 
     /// <summary>Opens the data folder and the store; a store another copy holds ends the start with a message.</summary>
-    public static GameHost Start(Options o)
+    /// <param name="quit">What the run's end is asked through (signals, the window's close); a new one when null.</param>
+    public static GameHost Start(Options o, QuitRequest? quit = null)
     {
         var (dir, logFile, stderr) = OpenFolder(o);
         SqliteKeyValueStore store;
@@ -147,7 +152,7 @@ public sealed class GameHost : IDisposable, Autoplay.IBotHost
         Log.Info($"Coil Arena starting (seed {o.Seed}, data folder {dir}).");
         try
         {
-            return new GameHost(o, dir, store, logFile, stderr, null);
+            return new GameHost(o, dir, store, logFile, stderr, quit ?? new QuitRequest(), null);
         }
         catch
         {
@@ -161,14 +166,14 @@ public sealed class GameHost : IDisposable, Autoplay.IBotHost
     /// Reads a recording and starts its replay, checking first that this build can play it
     /// (<see cref="RecordingException"/> with a one-line reason otherwise).
     /// </summary>
-    public static GameHost StartReplay(Options o, string path)
+    public static GameHost StartReplay(Options o, string path, QuitRequest? quit = null)
     {
         var recording = ReadRecording(path);
         var (dir, logFile, stderr) = OpenFolder(o);
         Log.Info($"Coil Arena replaying {path} (seed {recording.Header.Seed}, {recording.Frames.Count} frames).");
         try
         {
-            return new GameHost(o, dir, new MemoryKeyValueStore(recording.Header.Store), logFile, stderr, recording);
+            return new GameHost(o, dir, new MemoryKeyValueStore(recording.Header.Store), logFile, stderr, quit ?? new QuitRequest(), recording);
         }
         catch
         {
@@ -282,7 +287,7 @@ public sealed class GameHost : IDisposable, Autoplay.IBotHost
     /// <summary>A finished advertisement's close button (or the bot) closes it.</summary>
     public void CloseAd() => Input(CommandAdClose);
 
-    /// <summary>Escape during a match opens the pause popup.</summary>
+    /// <summary>Opens the pause popup over a match in play (Escape, or the window losing its focus).</summary>
     public void OpenPausePopup() => Input(CommandPausePopup);
 
     /// <summary>Shows a popup by name, as a player's request (the bot giving up opens "Pause").</summary>
@@ -323,14 +328,17 @@ public sealed class GameHost : IDisposable, Autoplay.IBotHost
         }
     }
 
+    // Nothing when another popup or an advertisement is up.
     private void ShowPausePopup()
     {
         var flow = Flow;
         if (flow == null || flow.CurrentView?.Name != "Ingame" || Ads.Current != null) return;
-        foreach (var name in new[] { "Quest", "Revive", "NoReward", "Pause" })
+        foreach (var name in sBlockingPopups)
             if (flow.FindPopup(name) is { IsShown: true }) return;
         flow.ShowPopup("Pause");
     }
+
+    private static readonly string[] sBlockingPopups = { "Quest", "Revive", "NoReward", "Pause" };
 
     private void WatchFlow()
     {
@@ -356,12 +364,25 @@ public sealed class GameHost : IDisposable, Autoplay.IBotHost
     }
 
     /// <summary>
-    /// The end of a run, like closing the window: the recording is closed with the final fingerprint (a replay
-    /// compares it with the recorded one), then the application quits and the profile is written.
+    /// Asks the game to end, from any thread: the window's close, a signal, the end of a headless run or a Quit
+    /// button. The run loop ends at the next frame and runs <see cref="Quit"/>.
+    /// </summary>
+    public void RequestQuit(int signal = 0) => mQuit.Request(signal);
+
+    public bool QuitRequested => mQuit.IsRequested;
+
+    /// <summary>The process's exit code: <paramref name="normal"/>, or 128 + N after signal N.</summary>
+    public int ExitCode(int normal) => mQuit.ExitCode(normal);
+
+    /// <summary>
+    /// The application quit, once, when the run loop has ended: the recording is closed with the final fingerprint
+    /// (a replay compares it with the recorded one), every component hears the quit and the profile is written.
     /// </summary>
     public void Quit()
     {
-        if (mFinalFingerprint != null) return;
+        RequestQuit();
+        if (mQuitDone) return;
+        mQuitDone = true;
         ulong fingerprint = Fingerprint();
         mFinalFingerprint = fingerprint;
         Recorder?.End(fingerprint);
@@ -369,7 +390,18 @@ public sealed class GameHost : IDisposable, Autoplay.IBotHost
         Engine.Quit();
     }
 
-    /// <summary>The headless summary line; a replay's also names its fingerprint and whether it matched the recording.</summary>
+    /// <summary>
+    /// The application pause (the window lost its focus or was minimised, as a phone sends a game to the background):
+    /// the profile is written, and a match in play opens its pause popup. Resuming leaves the popup for the player.
+    /// </summary>
+    public void ApplicationPause(bool paused)
+    {
+        Pause(paused);
+        if (paused) OpenPausePopup();
+    }
+
+    /// <summary>The one JSON line a headless run ends with; members may be added, never renamed or dropped. A replay's also
+    /// names its fingerprint and whether it matched the recording.</summary>
     public string SummaryJson(long frames, double wallSeconds)
     {
         var line = string.Create(CultureInfo.InvariantCulture,
@@ -402,10 +434,10 @@ public static class HeadlessRun
     /// </summary>
     public const string PauseEveryVariable = "COILARENA_PAUSE_EVERY";
 
-    public static int Run(Options o)
+    public static int Run(Options o, QuitRequest? quit = null)
     {
         int pauseEvery = PauseEvery(Environment.GetEnvironmentVariable(PauseEveryVariable));
-        using var host = GameHost.Start(o);
+        using var host = GameHost.Start(o, quit);
         host.Engine.Clock.FixedFrameTime = Frame;
         var bot = o.Autoplay ? new Autoplay.AutoplayBot(host) : null;
         int? matches = o.Matches ?? (o.Autoplay && o.Frames == null ? 1 : null);
@@ -413,9 +445,14 @@ public static class HeadlessRun
         var wall = Stopwatch.StartNew();
         long frames = 0;
         var services = new ServiceWait();
-        while (frames < frameLimit && (matches == null || host.Matches < matches))
+        while (!host.QuitRequested)
         {
-            services.Await(GameScenes.LastMain?.Init);
+            if (frames >= frameLimit || (matches != null && host.Matches >= matches))
+            {
+                host.RequestQuit();
+                break;
+            }
+            services.Await(GameScenes.LastMain?.Init, host);
             bot?.Update(Frame);
             host.Step(Frame);
             frames++;
@@ -427,7 +464,7 @@ public static class HeadlessRun
         }
         host.Quit();
         Console.WriteLine(host.SummaryJson(frames, wall.Elapsed.TotalSeconds));
-        return 0;
+        return host.ExitCode(0);
     }
 
     /// <summary>
@@ -439,14 +476,14 @@ public static class HeadlessRun
         public static readonly TimeSpan Limit = TimeSpan.FromSeconds(15);
         private Init.STATE? mWaited;
 
-        public void Await(Init? init)
+        public void Await(Init? init, GameHost? host = null)
         {
             if (init == null || !init.IsWaitingForServices) return;
             var state = init.State;
             if (state == mWaited) return;
             mWaited = state;
             var wall = Stopwatch.StartNew();
-            while (init.State == state && wall.Elapsed < Limit) Thread.Sleep(1);
+            while (init.State == state && wall.Elapsed < Limit && host?.QuitRequested != true) Thread.Sleep(1);
         }
     }
 

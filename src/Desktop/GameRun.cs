@@ -9,23 +9,26 @@ namespace CoilArena.Desktop;
 /// <summary>The windowed game: the host's scenes drawn by the renderer, the UI over them, input into the UI.</summary>
 public static class GameRun
 {
-    public static int Run(Options o)
+    public static int Run(Options o, QuitRequest? quit = null)
     {
+        quit ??= new QuitRequest();
         while (true)
         {
-            var (exit, watch) = Play(o);
+            var (exit, watch) = Play(o, quit);
             if (watch == null) return exit;
             // "Watch replay": the match just finished, from its start; afterwards the game starts again.
             var (path, start, size) = watch.Value;
-            ReplayRun.Windowed(o.ForReplay(path, (int)size.X, (int)size.Y), start, out bool closed);
-            if (closed) return 0;
+            quit.Rearm();
+            int replayExit = ReplayRun.Windowed(o.ForReplay(path, (int)size.X, (int)size.Y), start, quit, out bool closed);
+            if (closed || quit.Signal != 0) return quit.ExitCode(replayExit);
+            quit.Rearm();
         }
     }
 
     /// <summary>One run of the game in a window; when the player asks to watch the match just finished, the recording to play.</summary>
-    private static (int Exit, (string Path, int StartFrame, Vector2 Screen)? Watch) Play(Options o)
+    private static (int Exit, (string Path, int StartFrame, Vector2 Screen)? Watch) Play(Options o, QuitRequest quit)
     {
-        using var host = GameHost.Start(o);
+        using var host = GameHost.Start(o, quit);
         using var window = new WindowedRun(host.Engine, o);
         var ui = host.Engine.Ui;
         var bot = o.Autoplay ? new Autoplay.AutoplayBot(host) : null;
@@ -35,6 +38,8 @@ public static class GameRun
         window.ScreenshotFolder = () => host.DataDir;
         window.CameraTarget = () => CameraFocus(host);
         window.Escape = host.OpenPausePopup;
+        window.QuitRequested = () => host.QuitRequested;
+        window.Pause = host.ApplicationPause;
         window.Quit = host.Quit;
         window.Done = () => host.WatchReplayRequested && host.Recorder != null;
         // The frame-rate report is about play: splash, menu and result screens stay out of it.
@@ -48,8 +53,8 @@ public static class GameRun
             if (bot == null) steer.Steer(window.Steer);
             host.Step(dt);
         };
-        int exit = window.Run();
-        if (window.WindowClosed || host.Recorder is not { } recorder || !host.WatchReplayRequested) return (exit, null);
+        int exit = host.ExitCode(window.Run());
+        if (window.WindowClosed || quit.Signal != 0 || host.Recorder is not { } recorder || !host.WatchReplayRequested) return (exit, null);
         return (exit, (recorder.Path, recorder.LastMatchStart, recorder.Screen));
     }
 

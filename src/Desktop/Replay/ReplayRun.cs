@@ -12,16 +12,17 @@ public static class ReplayRun
     /// <summary>Exit code of a replay whose fingerprint differs from the recording's.</summary>
     public const int DiffersExit = 4;
 
-    public static int Headless(Options o)
+    public static int Headless(Options o, QuitRequest? quit = null)
     {
-        using var host = GameHost.StartReplay(o, o.Replay!);
+        using var host = GameHost.StartReplay(o, o.Replay!, quit);
         var wall = Stopwatch.StartNew();
         long frames = 0;
-        while (host.StepReplay()) frames++;
+        while (!host.QuitRequested && host.StepReplay()) frames++;
+        bool stopped = host.QuitRequested;
         host.Quit();
         Console.WriteLine(host.SummaryJson(frames, wall.Elapsed.TotalSeconds));
         var feed = host.Feed!;
-        if (feed.FirstDifference == null) return 0;
+        if (stopped || feed.FirstDifference == null) return host.ExitCode(0);
         Console.Error.WriteLine($"coilarena: --replay: '{o.Replay}' {DifferenceText(feed)}");
         return DiffersExit;
     }
@@ -30,18 +31,18 @@ public static class ReplayRun
     public static string DifferenceText(ReplayFeed feed) => string.Create(CultureInfo.InvariantCulture,
         $"differs from its recording at frame {feed.FirstDifference}{(feed.FirstDifference >= feed.FrameCount ? " (its end)" : "")}: recorded fingerprint {WorldFingerprint.Hex(feed.DifferingRecorded ?? 0)}, replayed {WorldFingerprint.Hex(feed.DifferingReplayed ?? 0)}");
 
-    public static int Windowed(Options o) => Windowed(o, 0, out _);
+    public static int Windowed(Options o, QuitRequest? quit = null) => Windowed(o, 0, quit, out _);
 
     /// <summary>
     /// Plays the recording in a window from frame <paramref name="startFrame"/> (the frames before it are stepped
     /// without drawing). Space pauses, 1/2/3/4 play at x1/x2/x4/x8, Escape leaves; at the end the last frame stays
     /// with the verdict until Escape or the window closes.
     /// </summary>
-    public static int Windowed(Options o, int startFrame, out bool windowClosed)
+    public static int Windowed(Options o, int startFrame, QuitRequest? quit, out bool windowClosed)
     {
-        using var host = GameHost.StartReplay(o, o.Replay!);
+        using var host = GameHost.StartReplay(o, o.Replay!, quit);
         var feed = host.Feed!;
-        while (feed.Played < startFrame && host.StepReplay()) { }
+        while (feed.Played < startFrame && !host.QuitRequested && host.StepReplay()) { }
 
         using var window = new WindowedRun(host.Engine, o);
         var controls = new ReplayControls(feed);
@@ -51,6 +52,7 @@ public static class ReplayRun
         bool leave = false;
         window.Escape = () => leave = true;
         window.Done = () => leave;
+        window.QuitRequested = () => host.QuitRequested;
         window.Quit = host.Quit;
         window.Stepper = _ =>
         {
@@ -67,7 +69,7 @@ public static class ReplayRun
                 }
             }
         };
-        int exit = window.Run();
+        int exit = host.ExitCode(window.Run());
         windowClosed = window.WindowClosed;
         if (exit != 0) return exit;
         if (!feed.Done) return 0;
