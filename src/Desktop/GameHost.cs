@@ -383,11 +383,18 @@ public sealed class GameHost : IDisposable, Autoplay.IBotHost
         RequestQuit();
         if (mQuitDone) return;
         mQuitDone = true;
+        Conclude();
+        Engine.Quit();
+    }
+
+    /// <summary>Once: the recording ends with the world's final fingerprint, or a replay compares it with the recorded one.</summary>
+    public void Conclude()
+    {
+        if (mFinalFingerprint != null) return;
         ulong fingerprint = Fingerprint();
         mFinalFingerprint = fingerprint;
         Recorder?.End(fingerprint);
         Feed?.Finish(fingerprint);
-        Engine.Quit();
     }
 
     /// <summary>

@@ -63,7 +63,7 @@ public static class ReplayRun
             {
                 if (!host.StepReplay())
                 {
-                    host.Quit();
+                    host.Conclude();
                     controls.Finished(feed.FirstDifference == null ? "matches its recording" : DifferenceText(feed));
                     break;
                 }
