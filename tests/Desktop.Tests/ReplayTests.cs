@@ -124,6 +124,7 @@ public sealed class ReplayTests(RecordingsFixture fx) : IClassFixture<Recordings
         { "other version", "made by version 0.0-elsewhere" },
         { "other map list", "made with another map list (Map003 differs)" },
         { "damaged body", "garbled" },
+        { "impossibly long", "garbled: a run of frames out of range" },
         { "missing", "cannot be read" },
     };
 
@@ -150,6 +151,13 @@ public sealed class ReplayTests(RecordingsFixture fx) : IClassFixture<Recordings
                 var bytes = (byte[])good.Clone();
                 for (int i = bytes.Length - 40; i < bytes.Length - 8; i++) bytes[i] ^= 0x5A;
                 File.WriteAllBytes(path, bytes);
+                break;
+            case "impossibly long":
+                using (var w = new RecordingWriter(File.Create(path), recording.Header))
+                {
+                    for (int i = 0; i <= Recording.MaxFrames; i++) w.Frame(1 / 60f);
+                    w.End(0);
+                }
                 break;
             case "missing": break;
         }

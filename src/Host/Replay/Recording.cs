@@ -312,6 +312,11 @@ public sealed class Recording
     /// <summary>Texts and names longer than this are not from a recording of ours.</summary>
     public const int MaxText = 1 << 20;
 
+    // Bounds far beyond any run (days of frames), so a damaged or hostile file cannot make the reader eat the memory.
+    public const int MaxFrames = 20_000_000;
+    public const int MaxEvents = 20_000_000;
+    private const long MaxTextBytes = 64L << 20;
+
     private Recording(RecordingHeader header, List<RecordedFrame> frames, List<RecordedEvent> events, ulong finalFingerprint)
     {
         Header = header;
@@ -382,9 +387,11 @@ public sealed class Recording
             {
                 int tag = r.TryByte();
                 if (tag < 0) throw new RecordingException($"truncated after frame {frames.Count} (no final fingerprint)");
+                if (events.Count >= MaxEvents) throw new RecordingException("garbled: more records than any run holds");
                 switch (tag)
                 {
                     case RecordingFormat.FrameTag:
+                        if (frames.Count >= MaxFrames) throw new RecordingException("garbled: more frames than any run holds");
                         dt = r.F32();
                         if (!float.IsFinite(dt) || dt < 0) throw new RecordingException($"frame {frames.Count + 1} has an unusable frame time");
                         hasDt = true;
@@ -395,7 +402,7 @@ public sealed class Recording
                         {
                             if (!hasDt) throw new RecordingException("garbled: frames before any frame time");
                             ulong n = r.Var();
-                            if (n == 0 || n > int.MaxValue || (ulong)frames.Count + n > int.MaxValue) throw new RecordingException("garbled: a run of frames out of range");
+                            if (n == 0 || (ulong)frames.Count + n > MaxFrames) throw new RecordingException("garbled: a run of frames out of range");
                             frames.Add(new RecordedFrame(dt, inputStart, events.Count - inputStart, events.Count, 0));
                             inputStart = events.Count;
                             for (ulong i = 1; i < n; i++) frames.Add(new RecordedFrame(dt, inputStart, 0, inputStart, 0));
@@ -475,6 +482,7 @@ public sealed class Recording
     private sealed class Reader(Stream s)
     {
         private readonly byte[] mBuf = new byte[8];
+        private long mTextBytes;
 
         public int TryByte() => s.ReadByte();
 
@@ -514,6 +522,8 @@ public sealed class Recording
         {
             ulong n = Var();
             if (n > MaxText) throw new RecordingException("garbled: a text is far too long");
+            mTextBytes += (long)n;
+            if (mTextBytes > MaxTextBytes) throw new RecordingException("garbled: far more text than any run holds");
             var bytes = new byte[n];
             s.ReadExactly(bytes);
             return Encoding.UTF8.GetString(bytes);
