@@ -54,7 +54,8 @@ public sealed class Options
           --screenshot FILE       save the last frame as PNG and exit (use with --frames N)
           --demo                  open the window on the renderer's demonstration zone
           --replay FILE           play a recording back: in the window (Space pauses, 1/2/3/4 set x1/x2/x4/x8),
-                                  or with --headless as fast as possible, comparing its fingerprints (exit 4 if they differ)
+                                  or with --headless as fast as possible, comparing its fingerprints (exit 4 if they differ);
+                                  the recording fixes the seed, ads mode, remote values and profile
           --record FILE           record this run into FILE (every run is recorded into replays/ in the data folder otherwise)
           --report-fps            uncapped frames; print {"fps_median":..} as the last line at exit
           --help                  this text

@@ -70,7 +70,14 @@ public sealed class ReplayTests(RecordingsFixture fx) : IClassFixture<Recordings
     public void A_headless_two_match_run_replays_to_the_same_fingerprint()
     {
         var recording = GameHost.ReadRecording(fx.TwoMatches);
-        var replay = Run.Of("--headless", "--replay", fx.TwoMatches, "--data-dir", fx.Data("replay"));
+        // The replay's data folder holds a profile further on: the replay plays on the recorded one and leaves this as it is.
+        var data = fx.Data("replay-with-profile");
+        Directory.CreateDirectory(data);
+        string stored = JsonUtil.ToJson(new Profiles { Stage = 2, Coin = 500 });
+        using (var store = SqliteKeyValueStore.Open(Path.Combine(data, SqliteKeyValueStore.FileName)))
+            store.SetString(ProfileMgr.KEY_PROFILES, stored);
+
+        var replay = Run.Of("--headless", "--replay", fx.TwoMatches, "--data-dir", data);
 
         Assert.Equal(0, replay.Exit);
         var live = fx.TwoMatchesRun.Summary;
@@ -80,7 +87,9 @@ public sealed class ReplayTests(RecordingsFixture fx) : IClassFixture<Recordings
         foreach (var key in new[] { "matches", "wins", "losses", "quests_completed", "frames" })
             Assert.Equal(live.GetProperty(key).GetInt64(), s.GetProperty(key).GetInt64());
         Assert.Equal(2, s.GetProperty("matches").GetInt32());
-        Assert.False(Directory.Exists(Path.Combine(fx.Data("replay"), RunRecorder.Folder)), "a replay records nothing");
+        Assert.False(Directory.Exists(Path.Combine(data, RunRecorder.Folder)), "a replay records nothing");
+        using (var store = SqliteKeyValueStore.Open(Path.Combine(data, SqliteKeyValueStore.FileName)))
+            Assert.Equal(stored, store.GetString(ProfileMgr.KEY_PROFILES));
     }
 
     [Fact]
