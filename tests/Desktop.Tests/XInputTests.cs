@@ -228,22 +228,42 @@ internal sealed class XSession : IDisposable
 
     public XSession()
     {
-        for (int n = 90; n < 160; n++)
+        Process? xvfb = null;
+        for (int n = 90; n < 160 && xvfb == null; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            Display = ":" + n.ToString(CultureInfo.InvariantCulture);
-            break;
+            // A lock whose server is gone (killed outright) is stale: Xvfb takes such a number over by itself.
+            if (LockHolder(n) is int holder && Alive(holder)) continue;
+            var display = ":" + n.ToString(CultureInfo.InvariantCulture);
+            var started = Start("Xvfb", new[] { display, "-screen", "0", "1600x900x24", "-nolisten", "tcp" }, null);
+            var clock = Stopwatch.StartNew();
+            // Up when the lock names this server; another one that won the number makes this one exit.
+            while (!started.HasExited && LockHolder(n) != started.Id && clock.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(50);
+            if (!started.HasExited && LockHolder(n) == started.Id)
+            {
+                xvfb = started;
+                Display = display;
+            }
         }
-        Assert.True(Display.Length > 0, "no free X display between :90 and :159");
-        var xvfb = Start("Xvfb", new[] { Display, "-screen", "0", "1600x900x24", "-nolisten", "tcp" }, null);
-        var socket = $"/tmp/.X11-unix/X{Display[1..]}";
-        var clock = Stopwatch.StartNew();
-        while (!File.Exists(socket))
+        Assert.True(xvfb != null, "no free X display between :90 and :159");
+        mXvfb = xvfb;
+    }
+
+    private readonly Process? mXvfb;
+
+    private static int? LockHolder(int n)
+    {
+        try
         {
-            Assert.False(xvfb.HasExited, $"Xvfb {Display} exited at once");
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"Xvfb {Display} did not come up");
-            Thread.Sleep(50);
+            var text = File.ReadAllText($"/tmp/.X{n}-lock").Trim();
+            return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int pid) ? pid : null;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    private static bool Alive(int pid)
+    {
+        try { return !Process.GetProcessById(pid).HasExited; }
+        catch (ArgumentException) { return false; }
     }
 
     public string Display { get; } = "";
@@ -279,12 +299,13 @@ internal sealed class XSession : IDisposable
 
     public void Dispose()
     {
-        // The game first, the display last.
+        // The game first, the display last; the server is asked to end, so it takes its lock file and socket along.
         for (int i = mProcesses.Count - 1; i >= 0; i--)
         {
             var p = mProcesses[i];
             try
             {
+                if (!p.HasExited && p == mXvfb && QuitTests.SendSignal(p.Id, 15) == 0) p.WaitForExit(3000);
                 if (!p.HasExited) p.Kill(entireProcessTree: true);
                 p.WaitForExit(5000);
             }
