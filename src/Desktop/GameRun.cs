@@ -1,5 +1,6 @@
 using System.Numerics;
 using CoilArena.Desktop.Input;
+using CoilArena.Desktop.Replay;
 using CoilArena.Desktop.Rendering;
 using CoilArena.Host;
 
@@ -12,6 +13,23 @@ public static class GameRun
     {
         // The splash shows for 2 s with little to do: time to compile what the menu and the match will run.
         JitWarmup.Start(typeof(GameHost).Assembly, typeof(Engine).Assembly, typeof(GameMgr).Assembly, typeof(Autoplay.AutoplayBot).Assembly);
+        quit ??= new QuitRequest();
+        while (true)
+        {
+            var (exit, watch) = Play(o, quit);
+            if (watch == null) return exit;
+            // "Watch replay": the match just finished, from its start; afterwards the game starts again.
+            var (path, start, size) = watch.Value;
+            quit.Rearm();
+            int replayExit = ReplayRun.Windowed(o.ForReplay(path, (int)size.X, (int)size.Y), start, quit, out bool closed);
+            if (closed || quit.Signal != 0) return quit.ExitCode(replayExit);
+            quit.Rearm();
+        }
+    }
+
+    /// <summary>One run of the game in a window; when the player asks to watch the match just finished, the recording to play.</summary>
+    private static (int Exit, (string Path, int StartFrame, Vector2 Screen)? Watch) Play(Options o, QuitRequest quit)
+    {
         using var host = GameHost.Start(o, quit);
         using var window = new WindowedRun(host.Engine, o);
         var ui = host.Engine.Ui;
@@ -29,9 +47,11 @@ public static class GameRun
         window.MeasureWhen = () => host.Flow?.CurrentView?.Name == "Ingame";
         window.PhaseOf = () => PhaseOf(host);
         // A number of matches ends the run once the last one's result screen is left.
-        if (o.Matches is int matches) window.StopWhen = () => host.Matches >= matches && PhaseOf(host) != Phase.Result;
+        Func<bool>? stop = null;
+        if (o.Matches is int matches) stop = () => host.Matches >= matches && PhaseOf(host) != Phase.Result;
         DateTime? menuShown = null;
-        if (o.ExitAtMenu) window.StopWhen = () => (menuShown ??= PhaseOf(host) == Phase.Menu ? DateTime.UtcNow : null) != null;
+        if (o.ExitAtMenu) stop = () => (menuShown ??= PhaseOf(host) == Phase.Menu ? DateTime.UtcNow : null) != null;
+        window.Done = () => host.WatchReplayRequested && host.Recorder != null || (stop?.Invoke() ?? false);
         if (o.FixedStep) host.Engine.Clock.FixedFrameTime = HeadlessRun.Frame;
         var steer = new KeyboardSteer(host.Engine);
         // With a fixed step the boot also waits for the services' answers between frames, as a headless run does, so
@@ -58,7 +78,8 @@ public static class GameRun
         };
         int exit = host.ExitCode(window.Run());
         if (menuShown is DateTime at) Console.WriteLine(LaunchReport(at));
-        return exit;
+        if (window.WindowClosed || quit.Signal != 0 || host.Recorder is not { } recorder || !host.WatchReplayRequested) return (exit, null);
+        return (exit, (recorder.Path, recorder.LastMatchStart, recorder.Screen));
     }
 
     /// <summary>
@@ -90,7 +111,7 @@ public static class GameRun
     }
 
     /// <summary>The camera rig's animated state sets how far and how steep the renderer's camera looks.</summary>
-    private static void FollowRig(GameHost host, FollowCamera camera)
+    internal static void FollowRig(GameHost host, FollowCamera camera)
     {
         var rig = host.Match?.Camera;
         if (rig == null) return;
@@ -101,6 +122,7 @@ public static class GameRun
         camera.Pitch = MathF.Atan2(offset.Y, MathF.Sqrt(offset.X * offset.X + offset.Z * offset.Z)) * Rotation.Rad2Deg;
         camera.FieldOfView = rig.FieldOfView;
     }
+
 }
 
 /// <summary>Window pointer events into the UI; a finished advertisement's close button takes them first.</summary>
@@ -111,7 +133,7 @@ public sealed class UiPointerSink(GameHost host) : IPointerSink
         var ad = host.Ads.Current;
         if (ad != null)
         {
-            if (phase == Input.PointerPhase.Release && AdOverlayPainter.CloseButton(host.Engine.Ui.ScreenSize).Contains(new Vector2(x, y))) ad.Close();
+            if (phase == Input.PointerPhase.Release && AdOverlayPainter.CloseButton(host.Engine.Ui.ScreenSize).Contains(new Vector2(x, y))) host.CloseAd();
             return;
         }
         var p = phase switch

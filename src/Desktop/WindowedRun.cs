@@ -69,9 +69,6 @@ public sealed class WindowedRun : IDisposable
     /// <summary>Which phase of the run a frame belongs to, for the per-phase report (all boot when unset).</summary>
     public Func<Phase>? PhaseOf { get; set; }
 
-    /// <summary>Ends the run after the frame in which it turns true (e.g. a number of whole matches played).</summary>
-    public Func<bool>? StopWhen { get; set; }
-
     /// <summary>Bytes the bot allocated in this frame's step; the stepper adds them so the report can keep them apart.</summary>
     public long BotBytes { get; set; }
 
@@ -88,6 +85,12 @@ public sealed class WindowedRun : IDisposable
 
     /// <summary>The application quit, run once the loop has ended (the engine's quit when unset).</summary>
     public Action? Quit { get; set; }
+
+    /// <summary>Ends the loop after a frame when it says so (the window stays open until disposed).</summary>
+    public Func<bool>? Done { get; set; }
+
+    /// <summary>Whether the loop ended because the player closed the window.</summary>
+    public bool WindowClosed { get; private set; }
 
     /// <summary>The folder F12 saves screenshots into (the data folder).</summary>
     public Func<string>? ScreenshotFolder { get; set; }
@@ -160,8 +163,9 @@ public sealed class WindowedRun : IDisposable
             Stats.Record(Seconds(frameTicks), Seconds(t1 - t0 - WaitTicks), Seconds(t2 - t1), Scene.Counts, MeasureWhen?.Invoke() ?? true);
             WaitTicks = 0;
             last = now;
-            if (last_ || (StopWhen?.Invoke() ?? false)) break;
+            if (last_ || (Done?.Invoke() ?? false)) break;
         }
+        WindowClosed = mWindow.ShouldClose;
         // Closing the window, like the end of a run, is the application quit.
         if (Quit != null) Quit();
         else mEngine.Quit();
