@@ -12,7 +12,7 @@ namespace CoilArena.Autoplay;
 public sealed class BotBrain
 {
     private readonly NavPath mPath = new();
-    private readonly List<SceneObject> mEnemies = new();
+    private readonly List<SceneObject> mEnemies = new(128);
     private readonly IRandomSource mRandom;
     private Vector3 mWander;
     private float mWanderLeft;
@@ -22,10 +22,14 @@ public sealed class BotBrain
     private Vector3 mGoalPoint;
     private float mGoalBest = float.MaxValue;
     private float mGoalStall;
-    private readonly List<(Vector3 Point, float Until)> mAvoid = new();
+    private readonly List<(Vector3 Point, float Until)> mAvoid = new(64);
     private float mClock;
 
-    public BotBrain(IRandomSource random) => mRandom = random;
+    public BotBrain(IRandomSource random)
+    {
+        mRandom = random;
+        mPath.Corners.EnsureCapacity(256);
+    }
 
     /// <summary>
     /// After the last quest the player stands in the final zone, where no enemy is topped up; every enemy
@@ -56,7 +60,8 @@ public sealed class BotBrain
             Goal = "return";
             return Toward(engine, head, mVolumes[^1].Center with { Y = 0 }, guard: false);
         }
-        mAvoid.RemoveAll(a => a.Until < mClock);
+        for (int i = mAvoid.Count - 1; i >= 0; i--)
+            if (mAvoid[i].Until < mClock) mAvoid.RemoveAt(i);
         int myLive = 0;
         var bodies = player.Bodies;
         for (int i = 0; i < bodies.Count; i++)
@@ -90,9 +95,9 @@ public sealed class BotBrain
                 float reach = !canBite ? 4f : guns ? 2.4f : THREAT_RADIUS;
                 if ((facingMe || !canBite) && d < reach && d > 1e-3f && !inMySights) flee += toMe / (d * d);
                 // A head about to bite one of my segments: pull the chain out of its way.
-                foreach (var mine in player.Bodies)
+                for (int b = 0; b < bodies.Count; b++)
                 {
-                    var mp = mine.Transform.Position;
+                    var mp = bodies[b].Transform.Position;
                     float md = Vector3.Distance(mp, eh);
                     if (md < 1.3f && md > 1e-3f && Vector3.Dot(theirForward, (mp - eh) / md) > 0.3f)
                         flee += (head - eh) / MathF.Max(0.3f, md * md) * 0.7f;
@@ -154,8 +159,10 @@ public sealed class BotBrain
         float bestPickupDistance = 6f;
         if (pickups != null)
         {
-            foreach (var p in pickups.Collectibles)
+            var lying = pickups.Collectibles;
+            for (int i = 0; i < lying.Count; i++)
             {
+                var p = lying[i];
                 if (p.Transform.ChildCount == 0) continue;
                 var model = p.Transform.GetChild(0).SceneObject;
                 var c = p.GetComponent<Collectible>();
@@ -211,8 +218,10 @@ public sealed class BotBrain
     {
         Vector3? best = null;
         float bestDistance = float.MaxValue;
-        foreach (var p in pickups.Collectibles)
+        var lying = pickups.Collectibles;
+        for (int i = 0; i < lying.Count; i++)
         {
+            var p = lying[i];
             var c = p.GetComponent<Collectible>();
             if (c == null || c.IsCollected() || c.GetCollectibleType() != CollectibleType.HEAD) continue;
             if (p.Transform.ChildCount == 0 || !p.Transform.GetChild(0).SceneObject.ActiveSelf) continue;
@@ -240,6 +249,12 @@ public sealed class BotBrain
             if (MathF.Abs(p.X - c.X) < h.X + margin && MathF.Abs(p.Z - c.Z) < h.Z + margin) return true;
         }
         return false;
+    }
+
+    /// <summary>Learns a newly loaded map's zones before the match rather than in its first frame.</summary>
+    public void Prepare(Map map)
+    {
+        if (map != mVolumesOf) LearnVolumes(map);
     }
 
     private void LearnVolumes(Map? map)

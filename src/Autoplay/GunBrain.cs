@@ -21,11 +21,12 @@ public sealed class GunBrain
     private const float BulletSpeed = Tuning.Bullets.SPEED;
 
     private readonly NavPath mPath = new();
-    private readonly List<SceneObject> mEnemies = new();
+    // Sized for the longest route and the busiest zone up front, so planning never grows them mid-match.
+    private readonly List<SceneObject> mEnemies = new(128);
     private readonly List<(Vector3 Center, Vector3 Half)> mVolumes = new();
-    private readonly List<(Vector3 At, Vector3 Velocity, int Rank)> mTargets = new();
-    private readonly List<Vector3> mRoute = new();
-    private readonly List<int> mWay = new();
+    private readonly List<(Vector3 At, Vector3 Velocity, int Rank)> mTargets = new(512);
+    private readonly List<Vector3> mRoute = new(4096);
+    private readonly List<int> mWay = new(4096);
     private Map? mMapOf;
     private int mWalkableFor = -1;
     private float mWalkableAge;
@@ -39,6 +40,8 @@ public sealed class GunBrain
     private int[] mDist = Array.Empty<int>();
     private int[] mParent = Array.Empty<int>();
     private int[] mQueue = Array.Empty<int>();
+    private Vector3[] mRowPoints = Array.Empty<Vector3>(); // a cell's centre and corners, for a row of cells
+    private bool[] mRowWalkable = Array.Empty<bool>();
     private int mX0, mZ0, mX1, mZ1; // window, inclusive
 
     private int mFrame;
@@ -48,6 +51,22 @@ public sealed class GunBrain
     private Vector3? mAim;
 
     public string Goal { get; private set; } = "";
+
+    public GunBrain() => mPath.Corners.EnsureCapacity(256);
+
+    /// <summary>
+    /// Learns a newly loaded map and reads its walkable ground before the match (the menu has time to spare), as
+    /// the first plan of the match would: that plan then finds it done, and the first frames of play stay short.
+    /// </summary>
+    public void Prepare(Engine engine, Map map)
+    {
+        if (map == mMapOf) return;
+        Learn(map);
+        ReadWalkable(engine);
+        // A match starts at its first quest; the walls stand until it is done.
+        mWalkableFor = 0;
+        mWalkableAge = 0;
+    }
 
     /// <summary>Plans afresh at the next step (after the other brain has played a while).</summary>
     public void Resume() => mFrame = 0;
@@ -62,8 +81,10 @@ public sealed class GunBrain
     {
         Vector3? best = null;
         float bestD = float.MaxValue;
-        foreach (var o in pickups.Collectibles)
+        var lying = pickups.Collectibles;
+        for (int i = 0; i < lying.Count; i++)
         {
+            var o = lying[i];
             var c = o.GetComponent<Collectible>();
             if (c == null || !Lying(o, c) || c.GetCollectibleType() != CollectibleType.HEAD) continue;
             if (gunOnly && c.GetCollectibleStyle() != (int)HeadStyle.GUN) continue;
@@ -140,6 +161,8 @@ public sealed class GunBrain
         mDist = new int[n];
         mParent = new int[n];
         mQueue = new int[n];
+        mRowPoints = new Vector3[mW * 5];
+        mRowWalkable = new bool[mW * 5];
     }
 
     private int CellOf(Vector3 p)
@@ -304,13 +327,15 @@ public sealed class GunBrain
         var q = quests!.Quest;
         int zone = map.CurrentZone;
         // Which zones make the style a quest asks for; a later quest may need an earlier zone's snakes.
-        int[] from = q.Kind.Part == QuestPart.Head
-            ? q.Head switch { HeadStyle.CLAW01 => new[] { 0, 1 }, HeadStyle.CLAW02 => new[] { 1, 2 }, HeadStyle.GUN => new[] { 2 }, _ => new[] { 3 } }
+        ReadOnlySpan<int> from = q.Kind.Part == QuestPart.Head
+            ? q.Head switch { HeadStyle.CLAW01 => [0, 1], HeadStyle.CLAW02 => [1, 2], HeadStyle.GUN => [2], _ => [3] }
             : q.Body switch
             {
-                BodyStyle.NORMAL => new[] { 0, 1, 2 }, BodyStyle.SPIKE_01 => new[] { 1, 2, 3 }, BodyStyle.SPIKE_02 => new[] { 2, 3 },
-                BodyStyle.GUN => new[] { 2 }, _ => new[] { zone },
+                BodyStyle.NORMAL => [0, 1, 2], BodyStyle.SPIKE_01 => [1, 2, 3], BodyStyle.SPIKE_02 => [2, 3],
+                BodyStyle.GUN => [2], _ => [],
             };
+        // Any other style comes from wherever the head is.
+        if (from.IsEmpty) return zone;
         // Of the zones reached so far that make it, the least dangerous: the gunners of zone 2 last.
         int best = -1;
         foreach (int z in from)
@@ -388,13 +413,27 @@ public sealed class GunBrain
     private void ReadWalkable(Engine engine)
     {
         // A cell counts only if its corners are walkable too, so a planned way never grazes the area's edge.
+        // Asked a row at a time: one question per point would bring the area up to date for each of them.
         var nav = engine.Navigation;
         const float e = Cell * 0.5f;
-        for (int c = 0; c < mWalkable.Length; c++)
+        for (int row = 0; row < mH; row++)
         {
-            var p = CenterOf(c);
-            mWalkable[c] = nav.IsWalkable(p) && nav.IsWalkable(p + new Vector3(e, 0, e)) && nav.IsWalkable(p + new Vector3(-e, 0, e))
-                && nav.IsWalkable(p + new Vector3(e, 0, -e)) && nav.IsWalkable(p + new Vector3(-e, 0, -e));
+            for (int x = 0; x < mW; x++)
+            {
+                var p = CenterOf(row * mW + x);
+                int k = x * 5;
+                mRowPoints[k] = p;
+                mRowPoints[k + 1] = p + new Vector3(e, 0, e);
+                mRowPoints[k + 2] = p + new Vector3(-e, 0, e);
+                mRowPoints[k + 3] = p + new Vector3(e, 0, -e);
+                mRowPoints[k + 4] = p + new Vector3(-e, 0, -e);
+            }
+            nav.IsWalkable(mRowPoints, mRowWalkable);
+            for (int x = 0; x < mW; x++)
+            {
+                int k = x * 5;
+                mWalkable[row * mW + x] = mRowWalkable[k] && mRowWalkable[k + 1] && mRowWalkable[k + 2] && mRowWalkable[k + 3] && mRowWalkable[k + 4];
+            }
         }
     }
 
@@ -499,8 +538,9 @@ public sealed class GunBrain
             Array.Clear(mAvoid, z * mW + mX0, mX1 - mX0 + 1);
         }
         mEnemies.Clear();
-        foreach (var o in map.Enemies)
-            if (o.ActiveSelf) mEnemies.Add(o);
+        var enemies = map.Enemies;
+        for (int i = 0; i < enemies.Count; i++)
+            if (enemies[i].ActiveSelf) mEnemies.Add(enemies[i]);
         foreach (var o in mEnemies)
         {
             var e = o.GetComponent<Enemy>();
@@ -546,8 +586,10 @@ public sealed class GunBrain
         }
         if (pickups != null && keepGun)
         {
-            foreach (var o in pickups.Collectibles)
+            var lying = pickups.Collectibles;
+            for (int i = 0; i < lying.Count; i++)
             {
+                var o = lying[i];
                 var c = o.GetComponent<Collectible>();
                 if (c == null || !Lying(o, c) || c.GetCollectibleType() != CollectibleType.HEAD || c.GetCollectibleStyle() == (int)HeadStyle.GUN) continue;
                 Stamp(mAvoid, o.Transform.Position, HeadPickupReach);
@@ -583,8 +625,10 @@ public sealed class GunBrain
         var q = quests?.Quest;
         Vector3? best = null;
         float bestD = 4f;
-        foreach (var o in pickups.Collectibles)
+        var lying = pickups.Collectibles;
+        for (int i = 0; i < lying.Count; i++)
         {
+            var o = lying[i];
             var c = o.GetComponent<Collectible>();
             if (c == null || !Lying(o, c)) continue;
             int style = c.GetCollectibleStyle();
