@@ -117,6 +117,9 @@ public sealed class GameHost : IDisposable, Autoplay.IBotHost
     }
 
     private string mMapName = "";
+
+    /// <summary>The map of the match being played (or the last one), as its scene is named.</summary>
+    public string MapName => mMapName;
     private double mMatchStart;
     private readonly SortedDictionary<string, MapTally> mByMap = new(StringComparer.Ordinal);
 
