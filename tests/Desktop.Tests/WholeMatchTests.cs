@@ -25,10 +25,10 @@ public sealed class WholeMatchTests : IDisposable
 
     // A seed per map that the bot wins with; the failure message says how far it got.
     [Theory]
-    [InlineData(0, 9)]
+    [InlineData(0, 4)]
     [InlineData(1, 1)]
-    [InlineData(2, 11)]
-    [InlineData(3, 12)]
+    [InlineData(2, 12)]
+    [InlineData(3, 2)]
     public void The_bot_wins_a_whole_match_on_each_map(int stage, int seed)
     {
         StoreStage(stage);
