@@ -8,9 +8,9 @@ namespace CoilArena.Desktop;
 /// <summary>The windowed game: the host's scenes drawn by the renderer, the UI over them, input into the UI.</summary>
 public static class GameRun
 {
-    public static int Run(Options o)
+    public static int Run(Options o, QuitRequest? quit = null)
     {
-        using var host = GameHost.Start(o);
+        using var host = GameHost.Start(o, quit);
         using var window = new WindowedRun(host.Engine, o);
         var ui = host.Engine.Ui;
         var bot = o.Autoplay ? new Autoplay.AutoplayBot(host) : null;
@@ -19,7 +19,10 @@ public static class GameRun
         window.UiPainter = new UiPainter(host);
         window.ScreenshotFolder = () => host.DataDir;
         window.CameraTarget = () => CameraFocus(host);
-        window.Escape = () => OpenPause(host);
+        window.Escape = host.OpenPausePopup;
+        window.QuitRequested = () => host.QuitRequested;
+        window.Pause = host.ApplicationPause;
+        window.Quit = host.Quit;
         // The frame-rate report is about play: splash, menu and result screens stay out of it.
         window.MeasureWhen = () => host.Flow?.CurrentView?.Name == "Ingame";
         var steer = new KeyboardSteer(host.Engine);
@@ -31,7 +34,7 @@ public static class GameRun
             if (bot == null) steer.Steer(window.Steer);
             host.Step(dt);
         };
-        return window.Run();
+        return host.ExitCode(window.Run());
     }
 
     private static Vector3? CameraFocus(GameHost host)
@@ -51,16 +54,6 @@ public static class GameRun
         camera.Distance = distance;
         camera.Pitch = MathF.Atan2(offset.Y, MathF.Sqrt(offset.X * offset.X + offset.Z * offset.Z)) * Rotation.Rad2Deg;
         camera.FieldOfView = rig.FieldOfView;
-    }
-
-    /// <summary>Escape during a match opens the pause popup.</summary>
-    private static void OpenPause(GameHost host)
-    {
-        var flow = host.Flow;
-        if (flow == null || flow.CurrentView?.Name != "Ingame" || host.Ads.Current != null) return;
-        foreach (var name in new[] { "Quest", "Revive", "NoReward", "Pause" })
-            if (flow.FindPopup(name) is { IsShown: true }) return;
-        flow.ShowPopup("Pause");
     }
 }
 
