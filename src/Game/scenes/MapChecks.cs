@@ -215,6 +215,9 @@ public static class MapChecks
         private readonly float mMinX, mMinZ;
         private readonly int mW, mH;
         private readonly bool[] mFloor;
+        // Floor clear of rocks, and of rocks and blocks: the ground with every wall open.
+        private readonly bool[] mClearOfRocks;
+        private readonly bool[] mOpen;
 
         public WalkGrid(MapData map)
         {
@@ -230,12 +233,15 @@ public static class MapChecks
             mW = (int)MathF.Ceiling((maxX - minX + 2) / Cell);
             mH = (int)MathF.Ceiling((maxZ - minZ + 2) / Cell);
             mFloor = new bool[mW * mH];
-            for (int i = 0; i < mFloor.Length; i++)
-            {
-                var (x, z) = Center(i);
-                mFloor[i] = OnFloor(x, z);
-            }
+            foreach (var (f, _) in map.Floors)
+                ForCells(f, 0, c => mFloor[c] = OnFloor(Center(c).X, Center(c).Z));
+            mClearOfRocks = (bool[])mFloor.Clone();
+            foreach (var (r, _) in map.Rocks) Carve(mClearOfRocks, r);
+            mOpen = (bool[])mClearOfRocks.Clone();
+            foreach (var b in map.Blocks) Carve(mOpen, BlockRect(b));
         }
+
+        private static MapData.Rect BlockRect(MapData.BlockDef b) => new(b.X, b.Z, 0.8f, 0.8f);
 
         private (float X, float Z) Center(int i) => (mMinX + (i % mW + 0.5f) * Cell, mMinZ + (i / mW + 0.5f) * Cell);
 
@@ -244,6 +250,20 @@ public static class MapChecks
             int cx = (int)MathF.Floor((x - mMinX) / Cell), cz = (int)MathF.Floor((z - mMinZ) / Cell);
             return cx < 0 || cz < 0 || cx >= mW || cz >= mH ? -1 : cz * mW + cx;
         }
+
+        /// <summary>Every cell whose centre may lie within <paramref name="grow"/> of the rectangle.</summary>
+        private void ForCells(MapData.Rect r, float grow, Action<int> visit)
+        {
+            int x0 = Math.Max(0, (int)MathF.Floor((r.MinX - grow - mMinX) / Cell));
+            int x1 = Math.Min(mW - 1, (int)MathF.Floor((r.MaxX + grow - mMinX) / Cell));
+            int z0 = Math.Max(0, (int)MathF.Floor((r.MinZ - grow - mMinZ) / Cell));
+            int z1 = Math.Min(mH - 1, (int)MathF.Floor((r.MaxZ + grow - mMinZ) / Cell));
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++) visit(z * mW + x);
+        }
+
+        private void Carve(bool[] cells, MapData.Rect r) =>
+            ForCells(r, Clearance, c => { if (Near(r, Center(c).X, Center(c).Z)) cells[c] = false; });
 
         // Kept off the floor's edge by the clearance: all four points that far out lie on some floor.
         private bool OnFloor(float x, float z) =>
@@ -262,27 +282,22 @@ public static class MapChecks
 
         public bool OnFloorClearOfRocks(float x, float z)
         {
-            if (!OnFloor(x, z)) return false;
-            foreach (var (r, _) in mMap.Rocks)
-                if (Near(r, x, z)) return false;
-            return true;
+            int c = CellAt(x, z);
+            return c >= 0 && mClearOfRocks[c];
         }
 
         /// <summary>Walkable with the walls of zones below <paramref name="wallsOpenBelow"/> open and the rest standing.</summary>
         public bool Walkable(float x, float z, int wallsOpenBelow)
         {
             int c = CellAt(x, z);
-            if (c < 0 || !mFloor[c]) return false;
+            if (c < 0 || !mOpen[c]) return false;
             var (cx, cz) = Center(c);
-            if (!OnFloorClearOfRocks(cx, cz)) return false;
-            foreach (var b in mMap.Blocks)
-                if (Near(new MapData.Rect(b.X, b.Z, 0.8f, 0.8f), cx, cz)) return false;
             foreach (var w in mMap.Walls)
                 if (w.Zone >= wallsOpenBelow && Near(w.Area, cx, cz)) return false;
             return true;
         }
 
-        /// <summary>The first cell of the rectangle that is not walkable with every wall standing, if any.</summary>
+        /// <summary>The first cell of the rectangle that is not walkable, if any.</summary>
         public (float X, float Z)? FirstBlocked(MapData.Rect r, int wallsOpenBelow)
         {
             for (float z = r.MinZ + Cell / 2; z < r.MaxZ; z += Cell)
@@ -302,12 +317,9 @@ public static class MapChecks
         public RegionMap Regions(int wallsOpenBelow)
         {
             var labels = new int[mW * mH];
-            var walk = new bool[mW * mH];
-            for (int i = 0; i < walk.Length; i++)
-            {
-                var (x, z) = Center(i);
-                walk[i] = mFloor[i] && Walkable(x, z, wallsOpenBelow);
-            }
+            var walk = (bool[])mOpen.Clone();
+            foreach (var w in mMap.Walls)
+                if (w.Zone >= wallsOpenBelow) Carve(walk, w.Area);
             var queue = new int[walk.Length];
             int label = 0;
             for (int start = 0; start < walk.Length; start++)
