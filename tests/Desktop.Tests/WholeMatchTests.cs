@@ -20,7 +20,7 @@ public sealed class WholeMatchTests : IDisposable
     private void StoreStage(int stage)
     {
         using var store = SqliteKeyValueStore.Open(Path.Combine(mDir, SqliteKeyValueStore.FileName));
-        store.SetString(ProfileMgr.KEY_PROFILES, JsonUtil.ToJson(new Profiles { Stage = stage }));
+        store.SetString(ProfileMgr.KEY_PROFILES, JsonUtil.ToJson(new Profiles { Stage = stage }, GameJsonContext.Shared));
     }
 
     // A seed per map that the bot wins with; the failure message says how far it got.

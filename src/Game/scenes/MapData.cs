@@ -61,7 +61,24 @@ public sealed class MapData
         return a with { Width = MathF.Max(2f, a.Width - 2 * MapScene.VOLUME_INSET), Depth = MathF.Max(2f, a.Depth - 2 * MapScene.VOLUME_INSET) };
     }
 
-    public static readonly string[] SceneNames = { "Map001", "Map002", "Map003", "Map004" };
+    private const string ContentPrefix = "content.";
+    private const string ContentSuffix = ".map";
+
+    /// <summary>
+    /// The map scenes in stage order: every layout in the content folder (embedded at build), by name. A new
+    /// map is one more file there, named after the next stage (Map005.map for the fifth).
+    /// </summary>
+    public static IReadOnlyList<string> SceneNames { get; } = FindSceneNames();
+
+    private static string[] FindSceneNames()
+    {
+        var names = new List<string>();
+        foreach (var resource in typeof(MapData).Assembly.GetManifestResourceNames())
+            if (resource.StartsWith(ContentPrefix, StringComparison.Ordinal) && resource.EndsWith(ContentSuffix, StringComparison.Ordinal))
+                names.Add(resource[ContentPrefix.Length..^ContentSuffix.Length]);
+        names.Sort(StringComparer.Ordinal);
+        return names.ToArray();
+    }
 
     /// <summary>Reads a shipped map; a broken map never reaches a match.</summary>
     public static MapData LoadEmbedded(string sceneName) => Load(EmbeddedText(sceneName), sceneName + ".map");
@@ -78,21 +95,10 @@ public sealed class MapData
     public static string EmbeddedText(string sceneName)
     {
         var asm = typeof(MapData).Assembly;
-        using var stream = asm.GetManifestResourceStream($"content.{sceneName}.map")
+        using var stream = asm.GetManifestResourceStream(ContentPrefix + sceneName + ContentSuffix)
             ?? throw new FileNotFoundException($"No map content named '{sceneName}'.");
         using var reader = new StreamReader(stream);
         return reader.ReadToEnd();
-    }
-
-    /// <summary>The names of every map file built into the game, shipped in a stage or not.</summary>
-    public static List<string> EmbeddedNames()
-    {
-        var names = new List<string>();
-        foreach (var r in typeof(MapData).Assembly.GetManifestResourceNames())
-            if (r.StartsWith("content.", StringComparison.Ordinal) && r.EndsWith(".map", StringComparison.Ordinal))
-                names.Add(r["content.".Length..^".map".Length]);
-        names.Sort(StringComparer.Ordinal);
-        return names;
     }
 
     public static MapData Parse(string text, string source)

@@ -25,7 +25,6 @@ public sealed partial class Player : Component
     public static readonly Channel OnHurt = new("Player.OnHurt");
     public static readonly Channel<int, int> OnFoodCollected = new("Player.OnFoodCollected");
 
-    public const float SPEED = 3f;
 
     private STATE mState;
     private readonly List<SceneObject> mBodies = new();
@@ -123,7 +122,7 @@ public sealed partial class Player : Component
         switch (mState)
         {
             case STATE.MOVE:
-                if (mDirection != Vector3.Zero) Head.Move(mDirection, SPEED);
+                if (mDirection != Vector3.Zero) Head.Move(mDirection, Tuning.Snakes.PLAYER_SPEED);
                 else SetState(STATE.IDLE);
                 break;
             case STATE.IDLE:

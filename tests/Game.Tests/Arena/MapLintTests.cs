@@ -6,7 +6,7 @@ public class MapLintTests
     public static TheoryData<string> MapFiles()
     {
         var data = new TheoryData<string>();
-        foreach (var name in MapData.EmbeddedNames()) data.Add(name);
+        foreach (var name in MapData.SceneNames) data.Add(name);
         return data;
     }
 
@@ -16,14 +16,6 @@ public class MapLintTests
     {
         var problems = MapChecks.Run(MapData.Parse(MapData.EmbeddedText(name), name + ".map"));
         Assert.True(problems.Count == 0, string.Join("\n", problems));
-    }
-
-    [Fact]
-    public void Every_stage_has_a_map_file()
-    {
-        var files = MapData.EmbeddedNames();
-        for (int stage = 0; stage < MapData.SceneNames.Length; stage++)
-            Assert.Contains(Loading.MapSceneName(stage), files);
     }
 
     private static int LineOf(string text, string entry)
