@@ -92,7 +92,7 @@ public sealed class BotBrain
                 bool guns = e.Head.CurrentStyle == HeadStyle.GUN;
                 bool inMySights = gun && d > 0.75f && Vector3.Dot(myForward, -toMe / d) > 0.9f;
                 // Without a head of its own the snake cannot fight back: keep clear of every head.
-                float reach = !canBite ? 4f : guns ? 2.4f : THREAT_RADIUS;
+                float reach = !canBite ? 3f : guns ? 2.4f : THREAT_RADIUS;
                 if ((facingMe || !canBite) && d < reach && d > 1e-3f && !inMySights) flee += toMe / (d * d);
                 // A head about to bite one of my segments: pull the chain out of its way.
                 for (int b = 0; b < bodies.Count; b++)
@@ -136,7 +136,7 @@ public sealed class BotBrain
         }
         // Without a head nothing bites and no revive is offered while an armed segment lives: a head pickup
         // anywhere on the map is the way back, worth a detour past all but the nearest danger.
-        if (!canBite && pickups != null && NearestHeadPickup(pickups, head) is { } headPickup && flee.Length() < 1.5f)
+        if (!canBite && pickups != null && NearestHeadPickup(pickups, head) is { } headPickup && flee.Length() < 3f)
         {
             Goal = "head";
             return Toward(engine, head, headPickup);
@@ -204,7 +204,8 @@ public sealed class BotBrain
         if (mWanderLeft <= 0 || Vector3.Distance(head, mWander) < 1f)
         {
             mWanderLeft = 4f;
-            int zone = player.GetZone();
+            // The quest's zone, not the one the head last stood in: its snakes are the ones the quest wants.
+            int zone = map != null && quest != null ? map.CurrentZone : player.GetZone();
             var box = map != null && zone >= 0 && zone < map.ZoneColliders.Count ? map.ZoneColliders[zone] : null;
             mWander = box == null
                 ? head + new Vector3(mRandom.Range(-6f, 6f), 0, mRandom.Range(-6f, 6f))
