@@ -7,6 +7,9 @@ namespace CoilArena.Host;
 public sealed class View : Component
 {
     public bool IsShown => SceneObject.ActiveSelf;
+
+    /// <summary>The button the Back action (Escape) clicks while this view owns the focus; none ignores Back.</summary>
+    public Button? BackButton { get; set; }
 }
 
 public enum PopupAction { Shown = 0, Hidden = 1 }
@@ -23,6 +26,9 @@ public sealed class Popup : Component
     /// <summary>The labels that <see cref="SetLabels"/> fills, in order. Left empty, the first <see cref="SetLabels"/> fills
     /// it with the popup's labels in depth-first order, leaving out those on buttons.</summary>
     public List<Label> Labels { get; } = new();
+
+    /// <summary>The button the Back action (Escape) clicks while this popup is on top; none ignores Back.</summary>
+    public Button? BackButton { get; set; }
 
     public float ShowSeconds { get; set; } = 0.25f;
     public Ease ShowEase { get; set; } = Ease.BackOut;
