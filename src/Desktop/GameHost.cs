@@ -39,6 +39,7 @@ public sealed class GameHost : IDisposable
         Config.Remote = new RemoteGameConfig();
         Engine = new Engine(o.Seed);
         Engine.Store = store;
+        Engine.Settings.Load(store);
         Engine.Ui.ScreenSize = new Vector2(o.Width, o.Height);
         var services = Engine.Services;
         services.UseEventFile(Path.Combine(dataDir, "analytics.jsonl"));
@@ -141,7 +142,7 @@ public static class HeadlessRun
         var wall = Stopwatch.StartNew();
         long frames = 0;
         var services = new ServiceWait();
-        while (frames < frameLimit && (matches == null || host.Matches < matches))
+        while (frames < frameLimit && (matches == null || host.Matches < matches) && !host.Engine.QuitRequested)
         {
             services.Await(GameScenes.LastMain?.Init);
             bot?.Update(Frame);

@@ -19,7 +19,11 @@ public static class GameRun
         window.UiPainter = new UiPainter(host);
         window.ScreenshotFolder = () => host.DataDir;
         window.CameraTarget = () => CameraFocus(host);
-        window.Escape = () => OpenPause(host);
+        window.UiAction = a => OnUiAction(host, a);
+        window.Hover = at =>
+        {
+            if (host.Ads.Current == null) ui.Focus.QueueHover(at);
+        };
         // The frame-rate report is about play: splash, menu and result screens stay out of it.
         window.MeasureWhen = () => host.Flow?.CurrentView?.Name == "Ingame";
         var steer = new KeyboardSteer(host.Engine);
@@ -53,14 +57,19 @@ public static class GameRun
         camera.FieldOfView = rig.FieldOfView;
     }
 
-    /// <summary>Escape during a match opens the pause popup.</summary>
-    private static void OpenPause(GameHost host)
+    /// <summary>
+    /// Keys and gamepad buttons go to the focus of the user interface; over an advertisement, Back or Select closes it
+    /// once its close button shows, as a click on that button would.
+    /// </summary>
+    public static void OnUiAction(GameHost host, UiAction action)
     {
-        var flow = host.Flow;
-        if (flow == null || flow.CurrentView?.Name != "Ingame" || host.Ads.Current != null) return;
-        foreach (var name in new[] { "Quest", "Revive", "NoReward", "Pause" })
-            if (flow.FindPopup(name) is { IsShown: true }) return;
-        flow.ShowPopup("Pause");
+        var ad = host.Ads.Current;
+        if (ad != null)
+        {
+            if (action is UiAction.Back or UiAction.Select && ad.CanClose) ad.Close();
+            return;
+        }
+        host.Engine.Ui.Focus.Queue(action);
     }
 }
 

@@ -27,7 +27,7 @@ public sealed class GameWindow : IDisposable
         return string.IsNullOrWhiteSpace(w) ? null : w;
     }
 
-    /// <summary>Opens a resizable window with vertical sync off (the frame rate is set by <see cref="ApplyTargetFrameRate"/>).</summary>
+    /// <summary>Opens a resizable window; vertical sync and the frame cap are set afterwards (<see cref="VSync"/>, <see cref="ApplyTargetFrameRate"/>).</summary>
     public static GameWindow Open(int width, int height, bool fullscreen)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -50,6 +50,30 @@ public sealed class GameWindow : IDisposable
     public static int TargetFrameRateFor(int requested) => requested > 0 ? requested : 60;
 
     public void ApplyTargetFrameRate(int fps) => Raylib.SetTargetFPS(fps);
+
+    public bool IsFullscreen
+    {
+        get => Raylib.IsWindowFullscreen();
+        set
+        {
+            if (value != Raylib.IsWindowFullscreen()) ToggleFullscreen();
+        }
+    }
+
+    /// <summary>
+    /// Vertical sync: frames wait for the display where its driver honours it. The frame cap of
+    /// <see cref="ApplyTargetFrameRate"/> stays on underneath, so a display without it still runs at the game's rate.
+    /// </summary>
+    public bool VSync
+    {
+        get => Raylib.IsWindowState(ConfigFlags.VSyncHint);
+        set
+        {
+            if (value == VSync) return;
+            if (value) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
 
     public void ToggleFullscreen()
     {

@@ -10,7 +10,7 @@ namespace CoilArena.Desktop;
 
 /// <summary>
 /// The windowed frame loop around an engine. One frame, in this order: window keys (F3, F11, F12) →
-/// input (pointer events to <see cref="PointerSink"/>, <see cref="Steer"/>, Escape) → the engine's step
+/// input (pointer events to <see cref="PointerSink"/>, hover, <see cref="Steer"/>, user-interface actions) → the engine's step
 /// (its own order: posted actions, pointer dispatch, physics, components, routines, tweens, navigation,
 /// destruction, scene loads) → the 3D scene → emoji faces → the UI hook → the statistics overlay →
 /// screenshot → present.
@@ -37,6 +37,25 @@ public sealed class WindowedRun : IDisposable
         Scene = new SceneRenderer();
         Audio = new SynthAudio { Listener = () => Scene.Camera.Focus };
         engine.Audio = Audio;
+        // The window opened fullscreen for --fullscreen (this run only); otherwise the stored choice applies.
+        if (!options.Fullscreen) Apply(engine.Settings.Current);
+        else ApplyBesidesWindow(engine.Settings.Current);
+        engine.Settings.Changed.Subscribe(Apply);
+    }
+
+    /// <summary>Applies the desktop settings live: volume, fullscreen, vertical sync, the statistics overlay.</summary>
+    private void Apply(DesktopSettings s)
+    {
+        if (s.Fullscreen != mWindow.IsFullscreen) mWindow.IsFullscreen = s.Fullscreen;
+        ApplyBesidesWindow(s);
+    }
+
+    private void ApplyBesidesWindow(DesktopSettings s)
+    {
+        Audio.MasterVolume = s.EffectiveVolume;
+        // The frame-rate report measures the game uncapped, so it never waits for the display.
+        mWindow.VSync = s.VSync && !mReportFps;
+        Stats.Visible = s.FrameStats;
     }
 
     public SceneRenderer Scene { get; }
@@ -52,8 +71,11 @@ public sealed class WindowedRun : IDisposable
 
     public IPointerSink? PointerSink { get => Input.PointerSink; set => Input.PointerSink = value; }
 
-    /// <summary>Called once per press of Escape.</summary>
-    public Action? Escape { get => Input.Escape; set => Input.Escape = value; }
+    /// <summary>Called for each user-interface action (keys, gamepad buttons) of the frame.</summary>
+    public Action<Host.UiAction>? UiAction { get => Input.Action; set => Input.Action = value; }
+
+    /// <summary>Called with the mouse position in each frame it moved.</summary>
+    public Action<Vector2>? Hover { get => Input.Hover; set => Input.Hover = value; }
 
     /// <summary>This frame's steering from keys and stick: x right, y forward, length at most 1.</summary>
     public Vector2 Steer => Input.Steer;
@@ -74,10 +96,11 @@ public sealed class WindowedRun : IDisposable
         long last = clock.ElapsedTicks;
         int frames = 0;
         int exit = 0;
-        while (!mWindow.ShouldClose)
+        while (!mWindow.ShouldClose && !mEngine.QuitRequested)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) mWindow.ToggleFullscreen();
-            if (Raylib.IsKeyPressed(KeyboardKey.F3)) Stats.Visible = !Stats.Visible;
+            // Through the settings, so the choice is kept and the Settings popup shows it.
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) mEngine.ChangeSettings(s => s.Fullscreen = !mWindow.IsFullscreen);
+            if (Raylib.IsKeyPressed(KeyboardKey.F3)) mEngine.ChangeSettings(s => s.FrameStats = !Stats.Visible);
             bool shoot = Raylib.IsKeyPressed(KeyboardKey.F12);
             ApplyFrameRate();
             Input.Poll();
@@ -116,7 +139,7 @@ public sealed class WindowedRun : IDisposable
             last = now;
             if (last_) break;
         }
-        // Closing the window, like the end of a run, is the application quit.
+        // Closing the window or the game's Quit button, like the end of a run, is the application quit.
         mEngine.Quit();
         if (mReportFps) Console.WriteLine(Stats.ReportJson(mWindow.Width, mWindow.Height));
         return exit;

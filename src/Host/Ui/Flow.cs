@@ -215,6 +215,20 @@ public sealed class UiFlow : Component
     public View? FindView(string name) => FindNamed(mViews, name);
     public Popup? FindPopup(string name) => FindNamed(mPopups, name);
 
+    /// <summary>True while any popup of this flow is shown.</summary>
+    public bool AnyPopupShown
+    {
+        get
+        {
+            Gather(mPopups);
+            bool shown = false;
+            foreach (var p in mPopups)
+                if (p.IsShown) { shown = true; break; }
+            mPopups.Clear();
+            return shown;
+        }
+    }
+
     /// <summary>Shows the named view and hides the flow's other views.</summary>
     public void ShowView(string name)
     {
