@@ -19,6 +19,8 @@ public static class GameRun
         window.UiPainter = new UiPainter(host);
         window.ScreenshotFolder = () => host.DataDir;
         window.CameraTarget = () => CameraFocus(host);
+        var mark = new PlayerMark();
+        window.Scene.Player = () => MarkPlayer(host, mark);
         window.UiAction = a => OnUiAction(host, a);
         window.Hover = at =>
         {
@@ -36,6 +38,23 @@ public static class GameRun
             host.Step(dt);
         };
         return window.Run();
+    }
+
+    /// <summary>The player's snake to outline, during a match (the menu and result screens show it unmarked).</summary>
+    private static PlayerMark? MarkPlayer(GameHost host, PlayerMark mark)
+    {
+        var match = host.Match;
+        if (match == null || host.Flow?.CurrentView?.Name != "Ingame") return null;
+        var player = match.Player;
+        if (mark.Root != player.Transform)
+        {
+            mark.Root = player.Transform;
+            mark.Head = player.Head.Transform;
+            mark.Skipped.Clear();
+            mark.Skipped.Add(player.ArrowHint.Transform);
+            if (match.Quests.ObjectHint is { } hint) mark.Skipped.Add(hint.Transform);
+        }
+        return mark;
     }
 
     private static Vector3? CameraFocus(GameHost host)
