@@ -48,6 +48,7 @@ public abstract class ResultScreen : Component
     public SceneObject? CoinRow;
     /// <summary>The summary's lines under the title: the map and time, the figures, how a loss ended.</summary>
     public List<Label> SummaryLines = new();
+    public MatchSummary? Summary;
     public Label? Countdown;
 
     private readonly Timer mTimerDelay = new();
@@ -78,7 +79,7 @@ public abstract class ResultScreen : Component
         }
         mIsDoubled = false;
         ShowAmounts();
-        var lines = MatchSummary.HasInstance ? MatchSummary.Instance.Describe() : Array.Empty<string>();
+        var lines = Summary?.Describe() ?? Array.Empty<string>();
         for (int i = 0; i < SummaryLines.Count; i++) SummaryLines[i].Text = i < lines.Length ? lines[i] : "";
         mTimerDelay.Reset();
         ButtonClaim?.SceneObject.SetActive(false);
@@ -141,7 +142,7 @@ public sealed class Lose : ResultScreen { }
 /// Watches the match for the result screens: the map's name, the time played, quests completed, enemies destroyed,
 /// the longest the player's snake grew and how a lost match ended. It only listens.
 /// </summary>
-public sealed class MatchSummary : Singleton<MatchSummary>
+public sealed class MatchSummary : Component
 {
     private string mMapName = "";
     private int mZones;

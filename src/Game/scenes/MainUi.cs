@@ -44,14 +44,14 @@ public static class MainUi
             f.StartView = "Boot";
         });
         root.AddComponent<GameEventMgr>();
-        root.AddComponent<MatchSummary>();
+        var summary = root.AddComponent<MatchSummary>();
 
         BootView(root);
         LoadingView(root);
         MenuView(root);
         var (ingame, joystick) = IngameView(root);
-        ResultView<Win>(root, "Win", "VICTORY!", Good, "ButtonClaimWin");
-        ResultView<Lose>(root, "Lose", "DEFEATED", Bad, "ButtonClaimLose");
+        ResultView<Win>(root, "Win", "VICTORY!", Good, "ButtonClaimWin", summary);
+        ResultView<Lose>(root, "Lose", "DEFEATED", Bad, "ButtonClaimLose", summary);
 
         QuestPopup(root);
         ChoicePopup(root, "Revive", "REVIVE?", "Watch a video to come back with a new head.",
@@ -160,7 +160,8 @@ public static class MainUi
         return (hud, joystick);
     }
 
-    private static void ResultView<T>(SceneObject ui, string name, string title, Color4 color, string claimName) where T : ResultScreen, new()
+    private static void ResultView<T>(SceneObject ui, string name, string title, Color4 color, string claimName, MatchSummary summary)
+        where T : ResultScreen, new()
     {
         var v = ViewRoot(ui, name);
         Image(v, new Color4(0.05f, 0.06f, 0.1f, 0.75f), raycast: false);
@@ -187,6 +188,7 @@ public static class MainUi
             r.ButtonClaim = claim;
             r.CoinRow = row;
             r.SummaryLines = lines;
+            r.Summary = summary;
             r.Countdown = countdown;
         });
     }
