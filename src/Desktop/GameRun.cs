@@ -11,13 +11,12 @@ public static class GameRun
     public static int Run(Options o)
     {
         using var host = GameHost.Start(o);
-        using var window = new WindowedRun(host.Engine, o);
+        using var window = new WindowedRun(host.Engine, o, host.DataDir);
         var ui = host.Engine.Ui;
         var bot = o.Autoplay ? new Autoplay.AutoplayBot(host) : null;
         var pointer = new UiPointerSink(host);
         window.PointerSink = pointer;
         window.UiPainter = new UiPainter(host);
-        window.ScreenshotFolder = () => host.DataDir;
         window.CameraTarget = () => CameraFocus(host);
         var mark = new PlayerMark();
         window.Scene.Player = () => MarkPlayer(host, mark);

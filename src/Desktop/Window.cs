@@ -28,11 +28,22 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>Opens a resizable window; vertical sync and the frame cap are set afterwards (<see cref="VSync"/>, <see cref="ApplyTargetFrameRate"/>).</summary>
-    public static GameWindow Open(int width, int height, bool fullscreen)
+    /// <param name="captureFolder">Where raylib's own F12 capture lands: the library takes the working directory
+    /// of the moment the window opens, so the window opens from this folder and the working directory is put back.</param>
+    public static GameWindow Open(int width, int height, bool fullscreen, string? captureFolder = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(width, height, Title);
+        string working = Environment.CurrentDirectory;
+        if (captureFolder != null && Directory.Exists(captureFolder)) Environment.CurrentDirectory = captureFolder;
+        try
+        {
+            Raylib.InitWindow(width, height, Title);
+        }
+        finally
+        {
+            Environment.CurrentDirectory = working;
+        }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         Raylib.SetWindowMinSize(320, 240);
         // Escape belongs to the game (pause), not to raylib's quit.
@@ -126,6 +137,21 @@ public static class Screenshot
     /// <summary>A fresh file name in <paramref name="folder"/> for the screenshot key.</summary>
     public static string NextPath(string folder, DateTime utc) =>
         Path.Combine(folder, $"screenshot-{utc:yyyyMMdd-HHmmss-fff}.png");
+
+    /// <summary>raylib's own F12 captures ("screenshot000.png" and on) written into <paramref name="folder"/> since
+    /// <paramref name="sinceUtc"/>: the game writes its own, so these are strays.</summary>
+    public static void RemoveLibraryCaptures(string folder, DateTime sinceUtc)
+    {
+        try
+        {
+            foreach (var path in Directory.EnumerateFiles(folder, "screenshot???.png"))
+                if (File.GetLastWriteTimeUtc(path) >= sinceUtc) File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"A stray capture could not be removed: {e.Message}");
+        }
+    }
 
     public static void SaveInto(Func<string> folder)
     {

@@ -24,15 +24,21 @@ public sealed class WindowedRun : IDisposable
     private readonly int? mFrameLimit;
     private readonly string? mScreenshotPath;
     private int mAppliedFps = int.MinValue;
+    private readonly string? mCaptureFolder;
+    private DateTime mShotTime;
+    private int mStrayChecks;
 
     /// <summary>Opens the window (the caller has checked for a display) and the audio device.</summary>
-    public WindowedRun(Engine engine, Options options)
+    /// <param name="captureFolder">The folder screenshots go to (the data folder); raylib's own F12 capture is steered
+    /// there too and removed, so F12 leaves one file, the game's.</param>
+    public WindowedRun(Engine engine, Options options, string? captureFolder = null)
     {
+        mCaptureFolder = captureFolder;
         mEngine = engine;
         mReportFps = options.ReportFps;
         mFrameLimit = options.Frames;
         mScreenshotPath = options.Screenshot;
-        mWindow = GameWindow.Open(options.Width, options.Height, options.Fullscreen);
+        mWindow = GameWindow.Open(options.Width, options.Height, options.Fullscreen, captureFolder);
         mPainter = new Painter2D();
         Scene = new SceneRenderer();
         Audio = new SynthAudio { Listener = () => Scene.Camera.Focus };
@@ -86,9 +92,6 @@ public sealed class WindowedRun : IDisposable
     /// <summary>Which frames the frame-rate report counts (all when unset), e.g. only those of a match.</summary>
     public Func<bool>? MeasureWhen { get; set; }
 
-    /// <summary>The folder F12 saves screenshots into (the data folder).</summary>
-    public Func<string>? ScreenshotFolder { get; set; }
-
     /// <summary>Runs until the window closes or the frame limit is reached; returns the exit code.</summary>
     public int Run()
     {
@@ -124,7 +127,12 @@ public sealed class WindowedRun : IDisposable
             Stats.Draw(mPainter, mEngine, Scene.Counts, h);
             long t2 = clock.ElapsedTicks;
 
-            if (shoot && ScreenshotFolder != null) Screenshot.SaveInto(ScreenshotFolder);
+            if (shoot && mCaptureFolder != null)
+            {
+                mShotTime = DateTime.UtcNow.AddSeconds(-1);
+                mStrayChecks = 2;
+                Screenshot.SaveInto(() => mCaptureFolder);
+            }
             frames++;
             bool last_ = mFrameLimit is int limit && frames >= limit;
             if (last_ && mScreenshotPath != null && !Screenshot.Save(mScreenshotPath))
@@ -133,6 +141,12 @@ public sealed class WindowedRun : IDisposable
                 exit = 1;
             }
             Raylib.EndDrawing();
+            // raylib captures F12 on its own while presenting (this frame or the next): keep the game's file only.
+            if (mStrayChecks > 0 && mCaptureFolder != null)
+            {
+                mStrayChecks--;
+                Screenshot.RemoveLibraryCaptures(mCaptureFolder, mShotTime);
+            }
 
             long now = clock.ElapsedTicks;
             Stats.Record(Seconds(now - last), Seconds(t1 - t0), Seconds(t2 - t1), Scene.Counts, MeasureWhen?.Invoke() ?? true);
