@@ -47,7 +47,7 @@ public sealed class GameHost : IDisposable
         services.RemoteConfig = new RemoteConfigService(o.RemoteConfig);
         services.Ads = Ads;
         QuestMgr.OnCompleted.Subscribe((_, _) => QuestsCompleted++);
-        if (PlayerTrace.Enabled(Environment.GetEnvironmentVariable)) mTrace = new PlayerTrace(Engine, () => Match?.Player);
+        if (PlayerTrace.Enabled(Environment.GetEnvironmentVariable)) mTrace = new PlayerTrace(Engine, () => Match?.Player, () => Ads.Current);
         GameScenes.RegisterAll(Engine.Scenes);
         Engine.Scenes.Load(GameScenes.SplashScene);
     }

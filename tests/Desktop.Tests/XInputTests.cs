@@ -33,18 +33,21 @@ internal static class XTools
 }
 
 /// <summary>
-/// The built game under Xvfb, driven by real X pointer events from xdotool as a person would: Play, the
-/// mission's OK, then a drag up on the joystick. The game's head trace in game.log shows whether the head moved.
+/// One game under its own Xvfb, driven from outside with xdotool, watched through the game's trace in game.log
+/// (see PlayerTrace). Tests make one, start it and dispose of it; the display, the game and the data folder go with it.
 /// </summary>
-public sealed partial class XInputTests : IDisposable
+internal sealed partial class XSession : IDisposable
 {
-    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(30);
-    private static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(8);
+    public static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(30);
+    public static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(8);
 
     private readonly string mDataDir = Path.Combine(Path.GetTempPath(), "coilarena-xinput-" + Guid.NewGuid().ToString("N"));
     private Process? mXvfb;
     private Process? mGame;
     private string mDisplay = "";
+
+    public string DataDir => mDataDir;
+    public Process Game => mGame ?? throw new InvalidOperationException("the game was not started");
 
     [GeneratedRegex(@"player head at (-?[0-9.]+),(-?[0-9.]+)")]
     private static partial Regex HeadLine();
@@ -52,45 +55,7 @@ public sealed partial class XInputTests : IDisposable
     [GeneratedRegex(@"(button \w+|joystick) at (-?[0-9]+),(-?[0-9]+)")]
     private static partial Regex UiLine();
 
-    [XDisplayFact]
-    public void DragUpOnTheJoystickMovesTheHeadForward()
-    {
-        StartDisplay();
-        StartGame();
-
-        var play = WaitForUi("button ButtonPlay", StartTimeout);
-        string window = FindWindow();
-
-        // A click can fall between the menu's arrival and its first input frame: try again until the mission shows.
-        (int X, int Y)? ok = null;
-        for (int attempt = 0; attempt < 3 && ok == null; attempt++)
-        {
-            Click(window, play);
-            ok = TryWaitForUi("button ButtonQuestOk", StepTimeout);
-        }
-        Assert.True(ok != null, "the mission popup never appeared after clicking Play" + Diagnostics());
-        var stick = WaitForUi("joystick", StepTimeout);
-
-        (float X, float Z) before = default, after = default;
-        bool moved = false;
-        for (int attempt = 0; attempt < 3 && !moved; attempt++)
-        {
-            Click(window, ok.Value);
-            Thread.Sleep(500);
-            // Untouched, the head stands still: two traces a second apart agree.
-            var a = NextHead(StepTimeout);
-            before = NextHead(StepTimeout);
-            Assert.True(Math.Abs(before.X - a.X) < 0.01f && Math.Abs(before.Z - a.Z) < 0.01f,
-                $"the head moved without input: {a} then {before}" + Diagnostics());
-
-            Drag(window, stick, up: 80, holdMs: 2500, out after);
-            moved = after.Z - before.Z > 1f;
-        }
-        Assert.True(moved, $"the head did not move forward under a drag up on the joystick: {before} -> {after}" + Diagnostics());
-        Assert.True(Math.Abs(after.X - before.X) < after.Z - before.Z, $"the head went sideways: {before} -> {after}");
-    }
-
-    private void StartDisplay()
+    public void StartDisplay()
     {
         for (int n = 90; n < 160; n++)
         {
@@ -110,13 +75,15 @@ public sealed partial class XInputTests : IDisposable
         }
     }
 
-    private void StartGame()
+    public void StartGame(params string[] extraArgs)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "coilarena.dll");
         Assert.True(File.Exists(dll), $"the built game is missing: {dll}");
         Directory.CreateDirectory(mDataDir);
         var env = new Dictionary<string, string> { ["DISPLAY"] = mDisplay, [PlayerTrace.Variable] = "1" };
-        mGame = Start("dotnet", new[] { dll, "--data-dir", mDataDir, "--width", "1280", "--height", "720", "--seed", "1" }, env);
+        var args = new List<string> { dll, "--data-dir", mDataDir, "--width", "1280", "--height", "720", "--seed", "1" };
+        args.AddRange(extraArgs);
+        mGame = Start("dotnet", args.ToArray(), env);
     }
 
     private static Process Start(string file, string[] args, Dictionary<string, string>? env)
@@ -138,7 +105,7 @@ public sealed partial class XInputTests : IDisposable
         return p;
     }
 
-    private string Tool(params string[] args)
+    public string Tool(params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -150,7 +117,7 @@ public sealed partial class XInputTests : IDisposable
         return output.Result;
     }
 
-    private string FindWindow()
+    public string FindWindow()
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < StepTimeout)
@@ -164,7 +131,7 @@ public sealed partial class XInputTests : IDisposable
     }
 
     // A press and its release in one frame would be lost: hold the button for several frames.
-    private void Click(string window, (int X, int Y) at)
+    public void Click(string window, (int X, int Y) at)
     {
         Tool("mousemove", "--window", window, Num(at.X), Num(at.Y));
         Thread.Sleep(60);
@@ -173,7 +140,7 @@ public sealed partial class XInputTests : IDisposable
         Tool("mouseup", "1");
     }
 
-    private void Drag(string window, (int X, int Y) from, int up, int holdMs, out (float X, float Z) head)
+    public void Drag(string window, (int X, int Y) from, int up, int holdMs, out (float X, float Z) head)
     {
         Tool("mousemove", "--window", window, Num(from.X), Num(from.Y));
         Thread.Sleep(60);
@@ -191,7 +158,7 @@ public sealed partial class XInputTests : IDisposable
 
     private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
 
-    private string[] LogLines()
+    public string[] LogLines()
     {
         var path = Path.Combine(mDataDir, "game.log");
         if (!File.Exists(path)) return Array.Empty<string>();
@@ -200,7 +167,7 @@ public sealed partial class XInputTests : IDisposable
         return reader.ReadToEnd().Split('\n');
     }
 
-    private (int X, int Y)? TryWaitForUi(string what, TimeSpan timeout)
+    public (int X, int Y)? TryWaitForUi(string what, TimeSpan timeout)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < timeout)
@@ -217,11 +184,11 @@ public sealed partial class XInputTests : IDisposable
         return null;
     }
 
-    private (int X, int Y) WaitForUi(string what, TimeSpan timeout) =>
+    public (int X, int Y) WaitForUi(string what, TimeSpan timeout) =>
         TryWaitForUi(what, timeout) ?? throw new Xunit.Sdk.XunitException($"'{what}' never appeared" + Diagnostics());
 
     // The first head trace written after this call.
-    private (float X, float Z) NextHead(TimeSpan timeout)
+    public (float X, float Z) NextHead(TimeSpan timeout)
     {
         int seen = HeadTraces().Count;
         var clock = Stopwatch.StartNew();
@@ -234,7 +201,7 @@ public sealed partial class XInputTests : IDisposable
         throw new Xunit.Sdk.XunitException("no new head trace in game.log" + Diagnostics());
     }
 
-    private List<(float X, float Z)> HeadTraces()
+    public List<(float X, float Z)> HeadTraces()
     {
         var list = new List<(float, float)>();
         foreach (var line in LogLines())
@@ -246,7 +213,45 @@ public sealed partial class XInputTests : IDisposable
         return list;
     }
 
-    private string Diagnostics()
+    /// <summary>Gives the window the keyboard: xdotool's keys then go to it as a person's would.</summary>
+    public void FocusWindow(string window)
+    {
+        Tool("windowactivate", "--sync", window);
+        Tool("windowfocus", "--sync", window);
+    }
+
+    /// <summary>Presses a key (an X key name: Return, Escape, Tab, shift+Tab, Down), held a few frames.</summary>
+    public void Key(string key, int holdMs = 120)
+    {
+        var parts = key.Split('+');
+        foreach (var k in parts) Tool("keydown", k);
+        Thread.Sleep(holdMs);
+        for (int i = parts.Length - 1; i >= 0; i--) Tool("keyup", parts[i]);
+        Thread.Sleep(100);
+    }
+
+    /// <summary>How many lines game.log has now, to wait for what comes after.</summary>
+    public int LogMark() => Math.Max(0, LogLines().Length - 1);   // the text after the last newline is still being written
+
+    /// <summary>Waits for a game.log line holding <paramref name="text"/> past line <paramref name="fromLine"/>.</summary>
+    public bool TryWaitForLog(string text, TimeSpan timeout, int fromLine = 0)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < timeout)
+        {
+            var lines = LogLines();
+            for (int i = Math.Min(fromLine, lines.Length); i < lines.Length; i++)
+                if (lines[i].Contains(text, StringComparison.Ordinal)) return true;
+            if (mGame!.HasExited) return false;
+            Thread.Sleep(100);
+        }
+        return false;
+    }
+
+    public void WaitForLog(string text, TimeSpan timeout, int fromLine = 0) =>
+        Assert.True(TryWaitForLog(text, timeout, fromLine), $"'{text}' never appeared in game.log" + Diagnostics());
+
+    public string Diagnostics()
     {
         var lines = LogLines();
         return "\ngame.log (last lines):\n" + string.Join("\n", lines[Math.Max(0, lines.Length - 25)..]);
@@ -267,5 +272,55 @@ public sealed partial class XInputTests : IDisposable
         }
         try { Directory.Delete(mDataDir, recursive: true); }
         catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
+}
+
+/// <summary>
+/// The built game under Xvfb, driven by real X pointer events from xdotool as a person would: Play, the
+/// mission's OK, then a drag up on the joystick. The game's head trace in game.log shows whether the head moved.
+/// </summary>
+public sealed class XInputTests : IDisposable
+{
+    private readonly XSession mX = new();
+
+    [XDisplayFact]
+    public void DragUpOnTheJoystickMovesTheHeadForward()
+    {
+        mX.StartDisplay();
+        mX.StartGame();
+
+        var play = mX.WaitForUi("button ButtonPlay", XSession.StartTimeout);
+        string window = mX.FindWindow();
+
+        // A click can fall between the menu's arrival and its first input frame: try again until the mission shows.
+        (int X, int Y)? ok = null;
+        for (int attempt = 0; attempt < 3 && ok == null; attempt++)
+        {
+            mX.Click(window, play);
+            ok = mX.TryWaitForUi("button ButtonQuestOk", XSession.StepTimeout);
+        }
+        Assert.True(ok != null, "the mission popup never appeared after clicking Play" + mX.Diagnostics());
+        var stick = mX.WaitForUi("joystick", XSession.StepTimeout);
+
+        (float X, float Z) before = default, after = default;
+        bool moved = false;
+        for (int attempt = 0; attempt < 3 && !moved; attempt++)
+        {
+            mX.Click(window, ok.Value);
+            Thread.Sleep(500);
+            // Untouched, the head stands still: two traces a second apart agree.
+            var a = mX.NextHead(XSession.StepTimeout);
+            before = mX.NextHead(XSession.StepTimeout);
+            Assert.True(Math.Abs(before.X - a.X) < 0.01f && Math.Abs(before.Z - a.Z) < 0.01f,
+                $"the head moved without input: {a} then {before}" + mX.Diagnostics());
+
+            mX.Drag(window, stick, up: 80, holdMs: 2500, out after);
+            moved = after.Z - before.Z > 1f;
+        }
+        Assert.True(moved, $"the head did not move forward under a drag up on the joystick: {before} -> {after}" + mX.Diagnostics());
+        Assert.True(Math.Abs(after.X - before.X) < after.Z - before.Z, $"the head went sideways: {before} -> {after}");
+    }
+
+    public void Dispose() => mX.Dispose();
 }
