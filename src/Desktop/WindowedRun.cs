@@ -124,7 +124,7 @@ public sealed class WindowedRun : IDisposable
                 EmojiPainter.Paint(mPainter, e.Screen.X, e.Screen.Y, e.Radius, e.Variant, e.Alpha, e.Time);
             }
             UiPainter?.Paint(mPainter, w, h);
-            Stats.Draw(mPainter, mEngine, Scene.Counts, h);
+            Stats.Draw(mPainter, mEngine, Scene.Counts, w, h);
             long t2 = clock.ElapsedTicks;
 
             if (shoot && mCaptureFolder != null)
