@@ -10,7 +10,7 @@ namespace CoilArena.Desktop;
 /// The running game: the engine with every scene registered, the data folder's store, analytics and log,
 /// the remote-configuration source and the advertising simulator. Headless and windowed runs share it.
 /// </summary>
-public sealed class GameHost : IDisposable
+public sealed class GameHost : IDisposable, Autoplay.IBotHost
 {
     private readonly FileLogSink mLogFile;
     private readonly StderrLogSink mStderr;

@@ -1,5 +1,5 @@
 using CoilArena.Desktop;
-using CoilArena.Desktop.Autoplay;
+using CoilArena.Autoplay;
 using CoilArena.Host;
 
 namespace CoilArena.Tests;

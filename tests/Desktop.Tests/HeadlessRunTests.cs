@@ -146,7 +146,7 @@ public sealed class HeadlessRunTests : IDisposable
         using (var host = GameHost.Start(Options.Parse(new[] { "--headless", "--autoplay", "--ads", "none", "--seed", "6", "--data-dir", mDir })))
         {
             host.Engine.Clock.FixedFrameTime = HeadlessRun.Frame;
-            var bot = new CoilArena.Desktop.Autoplay.AutoplayBot(host) { GiveUpAfter = 1f };
+            var bot = new CoilArena.Autoplay.AutoplayBot(host) { GiveUpAfter = 1f };
             var services = new HeadlessRun.ServiceWait();
             for (int f = 0; f < 3000 && host.Matches == 0; f++)
             {

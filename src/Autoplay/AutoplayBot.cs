@@ -1,7 +1,7 @@
 using System.Numerics;
 using CoilArena.Host;
 
-namespace CoilArena.Desktop.Autoplay;
+namespace CoilArena.Autoplay;
 
 /// <summary>
 /// Plays the game through pointer events only, as a person would: taps the buttons on screen, answers
@@ -13,7 +13,7 @@ public sealed class AutoplayBot
     private const int FingerId = 1;
     private const int TapId = 2;
 
-    private readonly GameHost mHost;
+    private readonly IBotHost mHost;
     private readonly BotBrain mBrain;
     private readonly GunBrain mGun = new();
     private bool mGunPlays;
@@ -25,7 +25,7 @@ public sealed class AutoplayBot
     private (int Zone, int Count, int Dead) mProgress;
     private bool mGivingUp;
 
-    public AutoplayBot(GameHost host)
+    public AutoplayBot(IBotHost host)
     {
         mHost = host;
         mBrain = new BotBrain(new SeededRandom(host.Engine.Clock.FrameCount == 0 ? 17 : 18));

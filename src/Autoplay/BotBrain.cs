@@ -2,7 +2,7 @@ using System.Numerics;
 using CoilArena.Host;
 using Defines;
 
-namespace CoilArena.Desktop.Autoplay;
+namespace CoilArena.Autoplay;
 
 /// <summary>
 /// Where the autoplay bot wants to steer, from what a player sees on screen: toward the hint arrow's

@@ -2,7 +2,7 @@ using System.Numerics;
 using CoilArena.Host;
 using Defines;
 
-namespace CoilArena.Desktop.Autoplay;
+namespace CoilArena.Autoplay;
 
 /// <summary>
 /// How the bot fights with a live gun head. A few times a second it plans on a grid of quarter units around the
