@@ -3,13 +3,13 @@ using Defines;
 
 namespace CoilArena;
 
+/// <summary>How a lost match ended, for the lose screen.</summary>
+public enum LossReason { None = 0, SnakeLost = 1, GaveUp = 2 }
+
 /// <summary>
 /// The match manager: prepares, starts and ends matches, drops pickups, fires bullets, offers hints and
 /// revives, paces interstitials and applies rewards. Its model pools live in GameMgr.Pools.cs.
 /// </summary>
-/// <summary>How a lost match ended, for the lose screen.</summary>
-public enum LossReason { None = 0, SnakeLost = 1, GaveUp = 2 }
-
 public sealed partial class GameMgr : Singleton<GameMgr>
 {
     public Animator? CameraDriven;
