@@ -27,6 +27,7 @@ public sealed class WindowedRun : IDisposable
     private readonly string? mCaptureFolder;
     private DateTime mShotTime;
     private int mStrayChecks;
+    private bool mAppliedFullscreen;
 
     /// <summary>Opens the window (the caller has checked for a display) and the audio device.</summary>
     /// <param name="captureFolder">The folder screenshots go to (the data folder); raylib's own F12 capture is steered
@@ -44,20 +45,20 @@ public sealed class WindowedRun : IDisposable
         Audio = new SynthAudio { Listener = () => Scene.Camera.Focus };
         engine.Audio = Audio;
         // The window opened fullscreen for --fullscreen (this run only); otherwise the stored choice applies.
-        if (!options.Fullscreen) Apply(engine.Settings.Current);
-        else ApplyBesidesWindow(engine.Settings.Current);
+        mAppliedFullscreen = options.Fullscreen ? engine.Settings.Current.Fullscreen : !engine.Settings.Current.Fullscreen;
+        Apply(engine.Settings.Current);
         engine.Settings.Changed.Subscribe(Apply);
     }
 
-    /// <summary>Applies the desktop settings live: volume, fullscreen, vertical sync, the statistics overlay.</summary>
+    /// <summary>Applies the desktop settings live: volume, fullscreen, vertical sync, the statistics overlay. The
+    /// window follows the fullscreen setting when the setting changes, so a run's --fullscreen holds until then.</summary>
     private void Apply(DesktopSettings s)
     {
-        if (s.Fullscreen != mWindow.IsFullscreen) mWindow.IsFullscreen = s.Fullscreen;
-        ApplyBesidesWindow(s);
-    }
-
-    private void ApplyBesidesWindow(DesktopSettings s)
-    {
+        if (s.Fullscreen != mAppliedFullscreen)
+        {
+            mAppliedFullscreen = s.Fullscreen;
+            mWindow.IsFullscreen = s.Fullscreen;
+        }
         Audio.MasterVolume = s.EffectiveVolume;
         // The frame-rate report measures the game uncapped, so it never waits for the display.
         mWindow.VSync = s.VSync && !mReportFps;
@@ -102,7 +103,7 @@ public sealed class WindowedRun : IDisposable
         while (!mWindow.ShouldClose && !mEngine.QuitRequested)
         {
             // Through the settings, so the choice is kept and the Settings popup shows it.
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) mEngine.ChangeSettings(s => s.Fullscreen = !mWindow.IsFullscreen);
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) mEngine.ChangeSettings(s => s.FrameStats = !Stats.Visible);
             bool shoot = Raylib.IsKeyPressed(KeyboardKey.F12);
             ApplyFrameRate();
@@ -157,6 +158,14 @@ public sealed class WindowedRun : IDisposable
         mEngine.Quit();
         if (mReportFps) Console.WriteLine(Stats.ReportJson(mWindow.Width, mWindow.Height));
         return exit;
+    }
+
+    private void ToggleFullscreen()
+    {
+        bool wanted = !mWindow.IsFullscreen;
+        // Only this run's --fullscreen differs from the stored choice: going back to it changes no setting.
+        if (wanted == mEngine.Settings.Current.Fullscreen) mWindow.IsFullscreen = wanted;
+        else mEngine.ChangeSettings(s => s.Fullscreen = wanted);
     }
 
     private void ApplyFrameRate()
