@@ -174,7 +174,7 @@ public sealed class UiFocus
     }
 
     /// <summary>Reading order: rows top to bottom, and left to right inside a row (centres within half a height).</summary>
-    public static bool ReadsBefore(Button a, Button b)
+    private static bool ReadsBefore(Button a, Button b)
     {
         var ra = a.GetComponent<RectTransform>()!.ScreenRect;
         var rb = b.GetComponent<RectTransform>()!.ScreenRect;
