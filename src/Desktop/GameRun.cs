@@ -8,9 +8,9 @@ namespace CoilArena.Desktop;
 /// <summary>The windowed game: the host's scenes drawn by the renderer, the UI over them, input into the UI.</summary>
 public static class GameRun
 {
-    public static int Run(Options o)
+    public static int Run(Options o, QuitRequest? quit = null)
     {
-        using var host = GameHost.Start(o);
+        using var host = GameHost.Start(o, quit);
         using var window = new WindowedRun(host.Engine, o, host.DataDir);
         var ui = host.Engine.Ui;
         var bot = o.Autoplay ? new Autoplay.AutoplayBot(host) : null;
@@ -25,6 +25,9 @@ public static class GameRun
         {
             if (host.Ads.Current == null) ui.Focus.QueueHover(at);
         };
+        window.QuitRequested = () => host.QuitRequested;
+        window.Pause = host.ApplicationPause;
+        window.Quit = host.Quit;
         // The frame-rate report is about play: splash, menu and result screens stay out of it.
         window.MeasureWhen = () => host.Flow?.CurrentView?.Name == "Ingame";
         var steer = new KeyboardSteer(host.Engine);
@@ -36,7 +39,7 @@ public static class GameRun
             if (bot == null) steer.Steer(window.Steer);
             host.Step(dt);
         };
-        return window.Run();
+        return host.ExitCode(window.Run());
     }
 
     /// <summary>The player's snake to outline, during a match (the menu and result screens show it unmarked).</summary>

@@ -93,6 +93,15 @@ public sealed class WindowedRun : IDisposable
     /// <summary>Which frames the frame-rate report counts (all when unset), e.g. only those of a match.</summary>
     public Func<bool>? MeasureWhen { get; set; }
 
+    /// <summary>Ends the loop at the next frame when true (a signal, a Quit button).</summary>
+    public Func<bool>? QuitRequested { get; set; }
+
+    /// <summary>The application pause: true when the window loses its focus or is minimised, false when it is back.</summary>
+    public Action<bool>? Pause { get; set; }
+
+    /// <summary>The application quit, run once the loop has ended (the engine's quit when unset).</summary>
+    public Action? Quit { get; set; }
+
     /// <summary>Runs until the window closes or the frame limit is reached; returns the exit code.</summary>
     public int Run()
     {
@@ -100,8 +109,19 @@ public sealed class WindowedRun : IDisposable
         long last = clock.ElapsedTicks;
         int frames = 0;
         int exit = 0;
-        while (!mWindow.ShouldClose && !mEngine.QuitRequested)
+        bool away = false, hadFocus = false;
+        while (!mWindow.ShouldClose && QuitRequested?.Invoke() != true)
         {
+            // Losing a focus it had, or being minimised: a window that never had the focus (no window manager
+            // gives it) is not paused for that.
+            bool focused = Raylib.IsWindowFocused();
+            hadFocus |= focused;
+            bool nowAway = Raylib.IsWindowMinimized() || (hadFocus && !focused);
+            if (nowAway != away)
+            {
+                away = nowAway;
+                Pause?.Invoke(away);
+            }
             // Through the settings, so the choice is kept and the Settings popup shows it.
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) mEngine.ChangeSettings(s => s.FrameStats = !Stats.Visible);
@@ -155,7 +175,8 @@ public sealed class WindowedRun : IDisposable
             if (last_) break;
         }
         // Closing the window or the game's Quit button, like the end of a run, is the application quit.
-        mEngine.Quit();
+        if (Quit != null) Quit();
+        else mEngine.Quit();
         if (mReportFps) Console.WriteLine(Stats.ReportJson(mWindow.Width, mWindow.Height));
         return exit;
     }
