@@ -1,5 +1,6 @@
 using System.Numerics;
 using CoilArena.Desktop.Input;
+using CoilArena.Desktop.Replay;
 using CoilArena.Desktop.Rendering;
 using CoilArena.Host;
 
@@ -9,6 +10,25 @@ namespace CoilArena.Desktop;
 public static class GameRun
 {
     public static int Run(Options o, QuitRequest? quit = null)
+    {
+        // The splash shows for 2 s with little to do: time to compile what the menu and the match will run.
+        JitWarmup.Start(typeof(GameHost).Assembly, typeof(Engine).Assembly, typeof(GameMgr).Assembly, typeof(Autoplay.AutoplayBot).Assembly);
+        quit ??= new QuitRequest();
+        while (true)
+        {
+            var (exit, watch) = Play(o, quit);
+            if (watch == null) return exit;
+            // "Watch replay": the match just finished, from its start; afterwards the game starts again.
+            var (path, start, size) = watch.Value;
+            quit.Rearm();
+            int replayExit = ReplayRun.Windowed(o.ForReplay(path, (int)size.X, (int)size.Y), start, quit, out bool closed);
+            if (closed || quit.Signal != 0) return quit.ExitCode(replayExit);
+            quit.Rearm();
+        }
+    }
+
+    /// <summary>One run of the game in a window; when the player asks to watch the match just finished, the recording to play.</summary>
+    private static (int Exit, (string Path, int StartFrame, Vector2 Screen)? Watch) Play(Options o, QuitRequest quit)
     {
         using var host = GameHost.Start(o, quit);
         using var window = new WindowedRun(host.Engine, o, host.DataDir);
@@ -30,16 +50,41 @@ public static class GameRun
         window.Quit = host.Quit;
         // The frame-rate report is about play: splash, menu and result screens stay out of it.
         window.MeasureWhen = () => host.Flow?.CurrentView?.Name == "Ingame";
+        window.PhaseOf = () => PhaseOf(host);
+        // A number of matches ends the run once the last one's result screen is left.
+        Func<bool>? stop = null;
+        if (o.Matches is int matches) stop = () => host.Matches >= matches && PhaseOf(host) != Phase.Result;
+        DateTime? menuShown = null;
+        if (o.ExitAtMenu) stop = () => (menuShown ??= PhaseOf(host) == Phase.Menu ? DateTime.UtcNow : null) != null;
+        window.Done = () => host.WatchReplayRequested && host.Recorder != null || (stop?.Invoke() ?? false);
+        if (o.FixedStep) host.Engine.Clock.FixedFrameTime = HeadlessRun.Frame;
         var steer = new KeyboardSteer(host.Engine);
+        // With a fixed step the boot also waits for the services' answers between frames, as a headless run does, so
+        // the boot ends on the same frame and a seed plays the same match; the waits are left out of the frame times.
+        var services = o.FixedStep ? new HeadlessRun.ServiceWait() : null;
         window.Stepper = dt =>
         {
+            if (services != null)
+            {
+                long w0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                services.Await(GameScenes.LastMain?.Init);
+                window.WaitTicks += System.Diagnostics.Stopwatch.GetTimestamp() - w0;
+            }
             ui.ScreenSize = new Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
             FollowRig(host, window.Scene.Camera);
-            bot?.Update(dt);
+            if (bot != null)
+            {
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                bot.Update(dt);
+                window.BotBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+            }
             if (bot == null) steer.Steer(window.Steer);
             host.Step(dt);
         };
-        return host.ExitCode(window.Run());
+        int exit = host.ExitCode(window.Run());
+        if (menuShown is DateTime at) Console.WriteLine(LaunchReport(at));
+        if (window.WindowClosed || quit.Signal != 0 || host.Recorder is not { } recorder || !host.WatchReplayRequested) return (exit, null);
+        return (exit, (recorder.Path, recorder.LastMatchStart, recorder.Screen));
     }
 
     /// <summary>The player's snake to outline, during a match (the menu and result screens show it unmarked).</summary>
@@ -59,6 +104,28 @@ public static class GameRun
         return mark;
     }
 
+    /// <summary>
+    /// How long the launch took, from the process's start (as the system keeps it, to a hundredth of a second) to
+    /// the frame that showed the menu; its wall-clock time lets a launcher outside measure from its own start too.
+    /// </summary>
+    private static string LaunchReport(DateTime now)
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        double ms = (now - self.StartTime.ToUniversalTime()).TotalMilliseconds;
+        long unixMs = new DateTimeOffset(now).ToUnixTimeMilliseconds();
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{{\"launch_to_menu_ms\":{ms:0},\"menu_unix_ms\":{unixMs}}}");
+    }
+
+    /// <summary>The phase a player is in, read from the view on screen.</summary>
+    public static Phase PhaseOf(GameHost host) => host.Flow?.CurrentView?.Name switch
+    {
+        "Loading" => Phase.Loading,
+        "Menu" => Phase.Menu,
+        "Ingame" => Phase.Match,
+        "Win" or "Lose" => Phase.Result,
+        _ => Phase.Boot,
+    };
+
     private static Vector3? CameraFocus(GameHost host)
     {
         var rig = host.Match?.Camera;
@@ -66,7 +133,7 @@ public static class GameRun
     }
 
     /// <summary>The camera rig's animated state sets how far and how steep the renderer's camera looks.</summary>
-    private static void FollowRig(GameHost host, FollowCamera camera)
+    internal static void FollowRig(GameHost host, FollowCamera camera)
     {
         var rig = host.Match?.Camera;
         if (rig == null) return;
@@ -102,7 +169,7 @@ public sealed class UiPointerSink(GameHost host) : IPointerSink
         var ad = host.Ads.Current;
         if (ad != null)
         {
-            if (phase == Input.PointerPhase.Release && AdOverlayPainter.CloseButton(host.Engine.Ui.ScreenSize).Contains(new Vector2(x, y))) ad.Close();
+            if (phase == Input.PointerPhase.Release && AdOverlayPainter.CloseButton(host.Engine.Ui.ScreenSize).Contains(new Vector2(x, y))) host.CloseAd();
             return;
         }
         var p = phase switch

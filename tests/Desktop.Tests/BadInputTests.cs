@@ -6,11 +6,11 @@ namespace CoilArena.Tests;
 /// <summary>The executable met with bad input: a clear message and exit code, and nothing of the player's lost.</summary>
 public sealed class BadInputTests : IDisposable
 {
-    private readonly string mDir = Directory.CreateTempSubdirectory("coilarena-bad-").FullName;
+    private readonly TempFolder mTemp = new("coilarena-bad-");
 
-    public void Dispose() => Directory.Delete(mDir, recursive: true);
+    public void Dispose() => mTemp.Dispose();
 
-    private string StorePath => Path.Combine(mDir, SqliteKeyValueStore.FileName);
+    private string StorePath => Path.Combine(mTemp.Path, SqliteKeyValueStore.FileName);
 
     /// <summary>Runs the game in this process, as the command line would, capturing what it prints.</summary>
     private static (int Code, string Error) Run(params string[] args)
@@ -32,7 +32,7 @@ public sealed class BadInputTests : IDisposable
     }
 
     private (int Code, string Error) RunHeadless(int frames = 30) =>
-        Run("--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", mDir);
+        Run("--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", mTemp.Path);
 
     [Fact]
     public void A_store_that_is_not_a_database_is_named_and_left_untouched()
@@ -77,7 +77,7 @@ public sealed class BadInputTests : IDisposable
         Assert.Equal(0, code);
         using var after = SqliteKeyValueStore.Open(StorePath);
         Assert.Equal(stored, after.GetString("profiles"));
-        Assert.Contains("The stored profile cannot be read", File.ReadAllText(Path.Combine(mDir, "game.log")));
+        Assert.Contains("The stored profile cannot be read", File.ReadAllText(Path.Combine(mTemp.Path, "game.log")));
     }
 
     [Theory]
@@ -90,6 +90,8 @@ public sealed class BadInputTests : IDisposable
     [InlineData("--ads", "loud", "unknown mode")]
     [InlineData("--data-dir", " ", "empty value")]
     [InlineData("--remote-config", "", "empty value")]
+    [InlineData("--replay", " ", "empty value")]
+    [InlineData("--record", "", "empty value")]
     public void A_value_out_of_range_names_its_option_and_exits_with_2(string option, string value, string says)
     {
         var (code, error) = Run("--headless", option, value);
@@ -101,6 +103,7 @@ public sealed class BadInputTests : IDisposable
 
     [Theory]
     [InlineData("--matches")]
+    [InlineData("--replay")]
     [InlineData("--bogus")]
     public void A_missing_value_or_unknown_option_exits_with_2(string option)
     {
@@ -109,11 +112,36 @@ public sealed class BadInputTests : IDisposable
         Assert.Contains(option, error);
     }
 
+    [Theory]
+    [InlineData("--autoplay")]
+    [InlineData("--record", "x.coilrec")]
+    [InlineData("--matches", "2")]
+    public void A_replay_takes_its_input_and_length_from_the_recording_alone(params string[] other)
+    {
+        var (code, error) = Run(["--headless", "--replay", "some.coilrec", .. other]);
+        Assert.Equal(2, code);
+        Assert.Contains($"--replay: cannot be combined with {other[0]}", error);
+    }
+
+    [Fact]
+    public void A_record_file_that_cannot_be_written_is_named_and_exits_with_2()
+    {
+        var file = Path.Combine(mTemp.Path, "a-file");
+        File.WriteAllText(file, "x");
+        var target = Path.Combine(file, "run.coilrec");
+
+        var (code, error) = Run("--headless", "--frames", "5", "--data-dir", Path.Combine(mTemp.Path, "data"), "--record", target);
+
+        Assert.Equal(2, code);
+        Assert.Contains($"--record: cannot write '{target}'", error);
+        Assert.Single(error.TrimEnd().Split('\n'), l => l.StartsWith("coilarena:", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_data_folder_that_cannot_be_written_is_named_and_exits_with_2()
     {
         // Below a plain file no folder can be made, whoever runs the test.
-        var file = Path.Combine(mDir, "a-file");
+        var file = Path.Combine(mTemp.Path, "a-file");
         File.WriteAllText(file, "x");
         var folder = Path.Combine(file, "coilarena");
 

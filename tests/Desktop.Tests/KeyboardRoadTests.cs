@@ -10,8 +10,10 @@ namespace CoilArena.Tests;
 /// </summary>
 public sealed class KeyboardRoadTests : IDisposable
 {
-    private static readonly TimeSpan Step = XSession.StepTimeout;
-    private readonly XSession mX = new();
+    private static readonly TimeSpan Step = XGame.StepTimeout;
+    private XSession? mSession;
+    private XGame? mGame;
+    private XGame mX => mGame!;
 
     [XDisplayFact]
     public void A_match_can_be_played_start_to_quit_without_a_mouse()
@@ -21,9 +23,10 @@ public sealed class KeyboardRoadTests : IDisposable
         File.WriteAllText(config, "{\"GameConfig\":\"{\\\"Ads\\\":{\\\"DelayBetweenFS\\\":1.0}}\"}");
         try
         {
-            mX.StartDisplay();
-            mX.StartGame("--remote-config", config);
-            mX.WaitForLog("focus on ButtonPlay in Menu", XSession.StartTimeout);
+            mSession = new XSession();
+            mGame = new XGame(mSession);
+            mX.Start("--remote-config", config);
+            mX.WaitForLog("focus on ButtonPlay in Menu", XGame.StartTimeout);
             string window = mX.FindWindow();
             mX.FocusWindow(window);
 
@@ -66,7 +69,7 @@ public sealed class KeyboardRoadTests : IDisposable
             Assert.Equal(0, mX.Game.ExitCode);
 
             using var store = SqliteKeyValueStore.Open(Path.Combine(mX.DataDir, SqliteKeyValueStore.FileName));
-            var profile = JsonUtil.FromJson<Profiles>(store.GetString(ProfileMgr.KEY_PROFILES));
+            var profile = JsonUtil.FromJson<Profiles>(store.GetString(ProfileMgr.KEY_PROFILES), GameJsonContext.Shared);
             Assert.Equal(1, profile.Stage);
         }
         finally
@@ -82,5 +85,9 @@ public sealed class KeyboardRoadTests : IDisposable
         mX.WaitForLog(thenLogged, Step, mark);
     }
 
-    public void Dispose() => mX.Dispose();
+    public void Dispose()
+    {
+        mSession?.Dispose();
+        mGame?.Dispose();
+    }
 }

@@ -33,18 +33,75 @@ internal static class XTools
 }
 
 /// <summary>
-/// One game under its own Xvfb, driven from outside with xdotool, watched through the game's trace in game.log
-/// (see PlayerTrace). Tests make one, start it and dispose of it; the display, the game and the data folder go with it.
+/// The built game under Xvfb, driven by real X pointer events from xdotool as a person would: Play, the
+/// mission's OK, then a drag up on the joystick. The game's head trace in game.log shows whether the head moved.
 /// </summary>
-internal sealed partial class XSession : IDisposable
+public sealed class XInputTests : IDisposable
+{
+    private XSession? mX;
+    private XGame? mGame;
+    private XGame mG => mGame!;
+
+    [XDisplayFact]
+    public void DragUpOnTheJoystickMovesTheHeadForward()
+    {
+        mX = new XSession();
+        mGame = new XGame(mX);
+        mG.Start();
+
+        var play = mG.WaitForUi("button ButtonPlay", XGame.StartTimeout);
+        string window = mG.FindWindow();
+
+        // A click can fall between the menu's arrival and its first input frame: try again until the mission shows.
+        (int X, int Y)? ok = null;
+        for (int attempt = 0; attempt < 3 && ok == null; attempt++)
+        {
+            mG.Click(window, play);
+            ok = mG.TryWaitForUi("button ButtonQuestOk", XGame.StepTimeout);
+        }
+        Assert.True(ok != null, "the mission popup never appeared after clicking Play" + mG.Diagnostics());
+        var stick = mG.WaitForUi("joystick", XGame.StepTimeout);
+
+        (float X, float Z) before = default, after = default;
+        bool moved = false;
+        for (int attempt = 0; attempt < 3 && !moved; attempt++)
+        {
+            mG.Click(window, ok.Value);
+            Thread.Sleep(500);
+            // Untouched, the head stands still: two traces a second apart agree.
+            var a = mG.NextHead(XGame.StepTimeout);
+            before = mG.NextHead(XGame.StepTimeout);
+            Assert.True(Math.Abs(before.X - a.X) < 0.01f && Math.Abs(before.Z - a.Z) < 0.01f,
+                $"the head moved without input: {a} then {before}" + mG.Diagnostics());
+
+            mG.Drag(window, stick, up: 80, holdMs: 2500, out after);
+            moved = after.Z - before.Z > 1f;
+        }
+        Assert.True(moved, $"the head did not move forward under a drag up on the joystick: {before} -> {after}" + mG.Diagnostics());
+        Assert.True(Math.Abs(after.X - before.X) < after.Z - before.Z, $"the head went sideways: {before} -> {after}");
+    }
+
+    public void Dispose()
+    {
+        mX?.Dispose();
+        mGame?.Dispose();
+    }
+}
+
+/// <summary>
+/// The built game on an <see cref="XSession"/>'s display, driven from outside with xdotool as a person would and
+/// watched through its trace in game.log (see PlayerTrace). The data folder goes with it on dispose.
+/// </summary>
+internal sealed partial class XGame : IDisposable
 {
     public static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(30);
     public static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(8);
 
+    private readonly XSession mX;
     private readonly string mDataDir = Path.Combine(Path.GetTempPath(), "coilarena-xinput-" + Guid.NewGuid().ToString("N"));
-    private Process? mXvfb;
     private Process? mGame;
-    private string mDisplay = "";
+
+    public XGame(XSession session) => mX = session;
 
     public string DataDir => mDataDir;
     public Process Game => mGame ?? throw new InvalidOperationException("the game was not started");
@@ -55,61 +112,21 @@ internal sealed partial class XSession : IDisposable
     [GeneratedRegex(@"(button \w+|joystick) at (-?[0-9]+),(-?[0-9]+)")]
     private static partial Regex UiLine();
 
-    public void StartDisplay()
+    /// <summary>Starts the game at 1280x720 with the trace on, seed 1, its own data folder and <paramref name="extraArgs"/>.</summary>
+    public void Start(params string[] extraArgs)
     {
-        for (int n = 90; n < 160; n++)
-        {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            mDisplay = ":" + n.ToString(CultureInfo.InvariantCulture);
-            break;
-        }
-        Assert.True(mDisplay.Length > 0, "no free X display between :90 and :159");
-        mXvfb = Start("Xvfb", new[] { mDisplay, "-screen", "0", "1600x900x24", "-nolisten", "tcp" }, null);
-        var socket = $"/tmp/.X11-unix/X{mDisplay[1..]}";
-        var clock = Stopwatch.StartNew();
-        while (!File.Exists(socket))
-        {
-            Assert.False(mXvfb.HasExited, $"Xvfb {mDisplay} exited at once");
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"Xvfb {mDisplay} did not come up");
-            Thread.Sleep(50);
-        }
-    }
-
-    public void StartGame(params string[] extraArgs)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "coilarena.dll");
-        Assert.True(File.Exists(dll), $"the built game is missing: {dll}");
         Directory.CreateDirectory(mDataDir);
-        var env = new Dictionary<string, string> { ["DISPLAY"] = mDisplay, [PlayerTrace.Variable] = "1" };
-        var args = new List<string> { dll, "--data-dir", mDataDir, "--width", "1280", "--height", "720", "--seed", "1" };
+        var env = new Dictionary<string, string> { [PlayerTrace.Variable] = "1" };
+        var args = new List<string> { "--data-dir", mDataDir, "--width", "1280", "--height", "720", "--seed", "1" };
         args.AddRange(extraArgs);
-        mGame = Start("dotnet", args.ToArray(), env);
-    }
-
-    private static Process Start(string file, string[] args, Dictionary<string, string>? env)
-    {
-        var psi = new ProcessStartInfo(file)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
-        var p = Process.Start(psi) ?? throw new InvalidOperationException($"could not start {file}");
-        // Drain both pipes so a chatty child never blocks on a full one.
-        p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        return p;
+        mGame = mX.StartGame(args.ToArray(), env);
     }
 
     public string Tool(params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = mDisplay;
+        psi.Environment["DISPLAY"] = mX.Display;
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         _ = p.StandardError.ReadToEndAsync();
@@ -213,12 +230,14 @@ internal sealed partial class XSession : IDisposable
         return list;
     }
 
-    /// <summary>Gives the window the keyboard: xdotool's keys then go to it as a person's would.</summary>
-    public void FocusWindow(string window)
+    public string Diagnostics()
     {
-        Tool("windowactivate", "--sync", window);
-        Tool("windowfocus", "--sync", window);
+        var lines = LogLines();
+        return "\ngame.log (last lines):\n" + string.Join("\n", lines[Math.Max(0, lines.Length - 25)..]);
     }
+
+    /// <summary>Gives the window the keyboard: xdotool's keys then go to it as a person's would.</summary>
+    public void FocusWindow(string window) => Tool("windowfocus", "--sync", window);
 
     /// <summary>Presses a key (an X key name: Return, Escape, Tab, shift+Tab, Down), held a few frames.</summary>
     public void Key(string key, int holdMs = 120)
@@ -230,7 +249,7 @@ internal sealed partial class XSession : IDisposable
         Thread.Sleep(100);
     }
 
-    /// <summary>How many lines game.log has now, to wait for what comes after.</summary>
+    /// <summary>How many whole lines game.log has now, to wait for what comes after.</summary>
     public int LogMark() => Math.Max(0, LogLines().Length - 1);   // the text after the last newline is still being written
 
     /// <summary>Waits for a game.log line holding <paramref name="text"/> past line <paramref name="fromLine"/>.</summary>
@@ -251,76 +270,104 @@ internal sealed partial class XSession : IDisposable
     public void WaitForLog(string text, TimeSpan timeout, int fromLine = 0) =>
         Assert.True(TryWaitForLog(text, timeout, fromLine), $"'{text}' never appeared in game.log" + Diagnostics());
 
-    public string Diagnostics()
-    {
-        var lines = LogLines();
-        return "\ngame.log (last lines):\n" + string.Join("\n", lines[Math.Max(0, lines.Length - 25)..]);
-    }
-
     public void Dispose()
     {
-        foreach (var p in new[] { mGame, mXvfb })
-        {
-            if (p == null) continue;
-            try
-            {
-                if (!p.HasExited) p.Kill(entireProcessTree: true);
-                p.WaitForExit(5000);
-            }
-            catch (InvalidOperationException) { }
-            p.Dispose();
-        }
         try { Directory.Delete(mDataDir, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
     }
 }
 
-/// <summary>
-/// The built game under Xvfb, driven by real X pointer events from xdotool as a person would: Play, the
-/// mission's OK, then a drag up on the joystick. The game's head trace in game.log shows whether the head moved.
-/// </summary>
-public sealed class XInputTests : IDisposable
+/// <summary>A virtual display of its own (Xvfb on the first free number) and the processes started on it; all end on dispose.</summary>
+internal sealed class XSession : IDisposable
 {
-    private readonly XSession mX = new();
+    private readonly List<Process> mProcesses = new();
 
-    [XDisplayFact]
-    public void DragUpOnTheJoystickMovesTheHeadForward()
+    public XSession()
     {
-        mX.StartDisplay();
-        mX.StartGame();
-
-        var play = mX.WaitForUi("button ButtonPlay", XSession.StartTimeout);
-        string window = mX.FindWindow();
-
-        // A click can fall between the menu's arrival and its first input frame: try again until the mission shows.
-        (int X, int Y)? ok = null;
-        for (int attempt = 0; attempt < 3 && ok == null; attempt++)
+        Process? xvfb = null;
+        for (int n = 90; n < 160 && xvfb == null; n++)
         {
-            mX.Click(window, play);
-            ok = mX.TryWaitForUi("button ButtonQuestOk", XSession.StepTimeout);
+            // A lock whose server is gone (killed outright) is stale: Xvfb takes such a number over by itself.
+            if (LockHolder(n) is int holder && Alive(holder)) continue;
+            var display = ":" + n.ToString(CultureInfo.InvariantCulture);
+            var started = Start("Xvfb", new[] { display, "-screen", "0", "1600x900x24", "-nolisten", "tcp" }, null);
+            var clock = Stopwatch.StartNew();
+            // Up when the lock names this server; another one that won the number makes this one exit.
+            while (!started.HasExited && LockHolder(n) != started.Id && clock.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(50);
+            if (!started.HasExited && LockHolder(n) == started.Id)
+            {
+                xvfb = started;
+                Display = display;
+            }
         }
-        Assert.True(ok != null, "the mission popup never appeared after clicking Play" + mX.Diagnostics());
-        var stick = mX.WaitForUi("joystick", XSession.StepTimeout);
-
-        (float X, float Z) before = default, after = default;
-        bool moved = false;
-        for (int attempt = 0; attempt < 3 && !moved; attempt++)
-        {
-            mX.Click(window, ok.Value);
-            Thread.Sleep(500);
-            // Untouched, the head stands still: two traces a second apart agree.
-            var a = mX.NextHead(XSession.StepTimeout);
-            before = mX.NextHead(XSession.StepTimeout);
-            Assert.True(Math.Abs(before.X - a.X) < 0.01f && Math.Abs(before.Z - a.Z) < 0.01f,
-                $"the head moved without input: {a} then {before}" + mX.Diagnostics());
-
-            mX.Drag(window, stick, up: 80, holdMs: 2500, out after);
-            moved = after.Z - before.Z > 1f;
-        }
-        Assert.True(moved, $"the head did not move forward under a drag up on the joystick: {before} -> {after}" + mX.Diagnostics());
-        Assert.True(Math.Abs(after.X - before.X) < after.Z - before.Z, $"the head went sideways: {before} -> {after}");
+        Assert.True(xvfb != null, "no free X display between :90 and :159");
+        mXvfb = xvfb;
     }
 
-    public void Dispose() => mX.Dispose();
+    private readonly Process? mXvfb;
+
+    private static int? LockHolder(int n)
+    {
+        try
+        {
+            var text = File.ReadAllText($"/tmp/.X{n}-lock").Trim();
+            return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int pid) ? pid : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    private static bool Alive(int pid)
+    {
+        try { return !Process.GetProcessById(pid).HasExited; }
+        catch (ArgumentException) { return false; }
+    }
+
+    public string Display { get; } = "";
+
+    /// <summary>The built game on this display.</summary>
+    public Process StartGame(string[] args, Dictionary<string, string>? env = null)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "coilarena.dll");
+        Assert.True(File.Exists(dll), $"the built game is missing: {dll}");
+        var all = new Dictionary<string, string>(env ?? new()) { ["DISPLAY"] = Display };
+        return Start("dotnet", new[] { dll }.Concat(args).ToArray(), all);
+    }
+
+    public Process Start(string file, string[] args, Dictionary<string, string>? env)
+    {
+        var psi = new ProcessStartInfo(file)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
+        var p = Process.Start(psi) ?? throw new InvalidOperationException($"could not start {file}");
+        mProcesses.Add(p);
+        // Drain both pipes so a chatty child never blocks on a full one.
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    public void Dispose()
+    {
+        // The game first, the display last; the server is asked to end, so it takes its lock file and socket along.
+        for (int i = mProcesses.Count - 1; i >= 0; i--)
+        {
+            var p = mProcesses[i];
+            try
+            {
+                if (!p.HasExited && p == mXvfb && QuitTests.SendSignal(p.Id, 15) == 0) p.WaitForExit(3000);
+                if (!p.HasExited) p.Kill(entireProcessTree: true);
+                p.WaitForExit(5000);
+            }
+            catch (InvalidOperationException) { }
+            p.Dispose();
+        }
+    }
 }

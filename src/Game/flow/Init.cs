@@ -22,27 +22,32 @@ public sealed class Init : Component
     /// <summary>Raised after <see cref="SyncRemoteConfig"/> replaced the configuration.</summary>
     public static readonly Channel OnRemoteConfigApplied = new("Init.OnRemoteConfigApplied");
 
-    /// <summary>Real seconds to wait for the services before booting as after a failed fetch.</summary>
-    public float ReadinessTimeout = 10f;
+    /// <summary>Wall seconds (the engine's time provider) to wait for the services before booting as after a failed fetch.</summary>
+    public float ReadinessTimeout = Tuning.Timings.READINESS_TIMEOUT;
 
     public const string REMOTE_KEY = "GameConfig";
 
     // Written by service continuations on worker threads, read by the frame step: an atomic 32-bit value.
     private int mState;
-    private readonly System.Diagnostics.Stopwatch mWaiting = new();
+    private long mWaitStart;
+    private bool mWaitStarted;
     private readonly Action mServicesInit;
     private readonly Action<bool> mFetchCompleted;
+    private readonly Func<int> mReadState;
+    private readonly Func<int> mReadTimedOut;
 
     public Init()
     {
         mServicesInit = OnServicesInit;
         mFetchCompleted = OnRemoteConfigFetchCompleted;
+        mReadState = () => (int)State;
+        mReadTimedOut = () => SceneObject.Engine.TimeProvider.GetElapsedTime(mWaitStart).TotalSeconds >= ReadinessTimeout ? 1 : 0;
     }
 
     public STATE State => (STATE)Volatile.Read(ref mState);
 
     /// <summary>The boot has started and waits for an answer of the services (readiness or the fetch).</summary>
-    public bool IsWaitingForServices => mWaiting.IsRunning && State is STATE.NONE or STATE.REMOTE_CONFIG_FETCHING;
+    public bool IsWaitingForServices => mWaitStarted && State is STATE.NONE or STATE.REMOTE_CONFIG_FETCHING;
 
     protected override void OnCreate()
     {
@@ -73,7 +78,8 @@ public sealed class Init : Component
     // worker thread as soon as their own first frame ran), so the first frame must not set it back.
     protected override void OnFirstFrame()
     {
-        mWaiting.Start();
+        mWaitStart = SceneObject.Engine.TimeProvider.GetTimestamp();
+        mWaitStarted = true;
         mFirstFrame = Time.FrameCount;
     }
 
@@ -95,10 +101,13 @@ public sealed class Init : Component
         // A readiness report can land while the services' and this first frame run, or just after: either
         // way it is picked up from the next frame on, so a run does not depend on how fast the worker was.
         if (Time.FrameCount == mFirstFrame) return;
-        switch (State)
+        // The services' answers and the timeout come from other threads and the wall clock: read through the
+        // engine's arrivals, a recording notes the frame each came in on and its replay acts on the same frame.
+        var arrivals = SceneObject.Engine.Arrivals;
+        switch ((STATE)arrivals.Observe("boot", mReadState, awaitLive: true))
         {
             case STATE.NONE:
-                if (mWaiting.Elapsed.TotalSeconds >= ReadinessTimeout)
+                if (arrivals.Observe("boot.timeout", mReadTimedOut, awaitLive: false) != 0)
                 {
                     Log.Warning($"The services did not report readiness within {ReadinessTimeout:0} s; booting with the configuration at hand.");
                     // As after a failed fetch: the configuration is whatever the service holds.
@@ -116,7 +125,7 @@ public sealed class Init : Component
 
     public void SetDefaultValueForRemoteConfig()
     {
-        var defaults = new Dictionary<string, object> { [REMOTE_KEY] = JsonUtil.ToJson(Config.Remote) };
+        var defaults = new Dictionary<string, object> { [REMOTE_KEY] = JsonUtil.ToJson(Config.Remote, GameJsonContext.Shared) };
         mDefaultsSet = true;
         SetState(STATE.REMOTE_CONFIG_FETCHING);
         var services = SceneObject.Engine.Services;
@@ -130,7 +139,8 @@ public sealed class Init : Component
     /// </summary>
     public void SyncRemoteConfig()
     {
-        string text = SceneObject.Engine.Services.RemoteConfig.GetString(REMOTE_KEY);
+        var engine = SceneObject.Engine;
+        string text = engine.Arrivals.ObserveText("remote." + REMOTE_KEY, engine.Services.RemoteConfig.GetString(REMOTE_KEY));
         // Empty when the services never became ready (no default was registered) or the source sent an empty
         // text: either way the record at hand stays, and a source that sent nothing is worth saying so.
         if (text.Length > 0) Config.Remote = ReadConfig(text);
@@ -143,7 +153,7 @@ public sealed class Init : Component
     {
         try
         {
-            var record = JsonUtil.FromJson<RemoteGameConfig>(text);
+            var record = JsonUtil.FromJson<RemoteGameConfig>(text, GameJsonContext.Shared);
             if (record.Ads == null || record.Player == null || record.Player.BodyStyle == null)
             {
                 Log.Warning("The remote value \"GameConfig\" holds null records; the default configuration stays.");

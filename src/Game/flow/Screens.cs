@@ -68,7 +68,7 @@ public abstract class ResultScreen : Component
         AdsMgr.OnRewardVideoWatched.Subscribe(OnVideoWatched);
     }
 
-    protected override void OnFirstFrame() => mTimerDelay.SetDuration(3f);
+    protected override void OnFirstFrame() => mTimerDelay.SetDuration(Tuning.Timings.RESULT_DELAY);
 
     protected override void OnActivate()
     {

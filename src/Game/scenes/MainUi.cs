@@ -178,8 +178,11 @@ public static class MainUi
         var coin = CoinAmount(row, "Coin", -140, "REWARD");
         var coinWatch = CoinAmount(row, "CoinWatch", 140, "WITH A VIDEO");
         var watch = Button(v, "ButtonWatch" + name, "Watch x2", Center, new Vector2(140, -125), new Vector2(240, 64), Calm);
+        // The desktop plays the match just finished when it hears "watch_replay".
+        Button(v, "ButtonReplay" + name, "Watch replay", Center, new Vector2(-140, -125), new Vector2(240, 64), Calm, "watch_replay");
         var countdown = Text(v, "Countdown", "", 30, Center, new Vector2(0, -215), new Vector2(400, 44), new Color4(1, 1, 1, 0.8f));
         var claim = Button(v, claimName, "Claim", Center, new Vector2(0, -215), new Vector2(300, 84), Good);
+        v.GetComponent<View>()!.FirstFocus = claim;
         v.AddComponent<T>(r =>
         {
             r.Coin = coin;

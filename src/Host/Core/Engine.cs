@@ -36,6 +36,7 @@ public sealed class Engine
         Navigation = new NavWorld(this);
         Tweens = new TweenSystem(this);
         Ui = new UiSystem(this);
+        Arrivals = new Arrivals(Clock);
         sCurrent = this;
     }
 
@@ -43,6 +44,12 @@ public sealed class Engine
     public static bool HasCurrent => sCurrent != null;
 
     public GameClock Clock { get; }
+
+    /// <summary>
+    /// Wall time, for what waits on the world outside the frame loop (the services' answers) and for stamps;
+    /// frame time is <see cref="Clock"/>. Tests put a fake one in.
+    /// </summary>
+    public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
     public IRandomSource Random { get; set; }
     public SceneManager Scenes { get; }
     public RoutineScheduler Routines { get; }
@@ -50,6 +57,7 @@ public sealed class Engine
     public NavWorld Navigation { get; }
     public TweenSystem Tweens { get; }
     public UiSystem Ui { get; }
+    public Arrivals Arrivals { get; }
 
     /// <summary>Where sounds go; none when headless.</summary>
     public IAudioOutput? Audio { get; set; }
@@ -178,6 +186,14 @@ public sealed class Engine
     {
         foreach (var c in mComponents)
             if (c is T t && !c.Destroyed && (includeInactive || c.IsActiveAndEnabled)) into.Add(t);
+    }
+
+    /// <summary>The live object with this id that holds a component, if any (a replay's explicit pointer targets).</summary>
+    public SceneObject? FindObject(int id)
+    {
+        foreach (var c in mComponents)
+            if (!c.Destroyed && c.SceneObject.Id == id && !c.SceneObject.IsDestroyed) return c.SceneObject;
+        return null;
     }
 
     // ---- destruction ----

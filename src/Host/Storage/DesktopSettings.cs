@@ -1,4 +1,15 @@
+using System.Text.Json.Serialization;
+
 namespace CoilArena.Host;
+
+/// <summary>The desktop settings' JSON form.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(DesktopSettings))]
+public partial class DesktopSettingsJson : JsonSerializerContext
+{
+    /// <summary>The one instance, made with the host's JSON options.</summary>
+    public static DesktopSettingsJson Shared { get; } = new(JsonUtil.NewOptions());
+}
 
 /// <summary>
 /// The player's desktop settings: sound and music volume (0 to 1) with their mutes, fullscreen, vertical sync and
@@ -48,7 +59,7 @@ public sealed class DesktopSettingsHolder
             string text = store.GetString(DesktopSettings.KEY);
             try
             {
-                loaded = JsonUtil.FromJson<DesktopSettings>(text);
+                loaded = JsonUtil.FromJson<DesktopSettings>(text, DesktopSettingsJson.Shared);
             }
             catch (JsonFormatException e)
             {
@@ -75,7 +86,7 @@ public sealed class DesktopSettingsHolder
         {
             try
             {
-                store.SetString(DesktopSettings.KEY, JsonUtil.ToJson(next));
+                store.SetString(DesktopSettings.KEY, JsonUtil.ToJson(next, DesktopSettingsJson.Shared));
             }
             catch (StoreException e)
             {

@@ -10,6 +10,9 @@ public sealed class View : Component
 
     /// <summary>The button the Back action (Escape) clicks while this view owns the focus; none ignores Back.</summary>
     public Button? BackButton { get; set; }
+
+    /// <summary>The button the focus starts on, and moves to whenever it shows up; none starts on the first in reading order.</summary>
+    public Button? FirstFocus { get; set; }
 }
 
 public enum PopupAction { Shown = 0, Hidden = 1 }

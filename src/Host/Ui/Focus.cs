@@ -8,7 +8,8 @@ public enum UiAction { Up = 0, Down = 1, Left = 2, Right = 3, Select = 4, Back =
 /// <summary>
 /// Keyboard and gamepad focus. The topmost shown popup, else the topmost shown view, owns the actions: one of its
 /// buttons has the focus, which starts on its first button in reading order (top to bottom, then left to right) and
-/// comes back there whenever the owner changes or the focused button goes away. Up and Left move the focus back in
+/// comes back there whenever the owner changes or the focused button goes away (a view's <see cref="View.FirstFocus"/>
+/// goes first, and takes the focus whenever it shows up). Up and Left move the focus back in
 /// reading order, Down and Right forward, both wrapping around; Select clicks the focused button; Back clicks the
 /// owner's <see cref="View.BackButton"/> or <see cref="Popup.BackButton"/>. A pointer hovering over a button of the
 /// owner moves the focus there, so mouse and keys share one focus. Actions and hovers queued between frames run
@@ -24,6 +25,7 @@ public sealed class UiFocus
     private Component? mOwner;
     private Button? mFocused;
     private Vector2? mHover;
+    private bool mFirstWasThere;
 
     internal UiFocus(UiSystem ui) => mUi = ui;
 
@@ -134,11 +136,16 @@ public sealed class UiFocus
         var owner = FindOwner();
         mOrder.Clear();
         if (owner != null) CollectButtons(owner.SceneObject);
+        var first = (owner as View)?.FirstFocus;
+        bool firstThere = first != null && mOrder.Contains(first);
         if (owner != mOwner)
         {
             mOwner = owner;
             mFocused = null;
+            mFirstWasThere = false;
         }
+        if (firstThere && !mFirstWasThere) mFocused = first;
+        mFirstWasThere = firstThere;
         if (mFocused == null || !mOrder.Contains(mFocused)) mFocused = mOrder.Count > 0 ? mOrder[0] : null;
     }
 

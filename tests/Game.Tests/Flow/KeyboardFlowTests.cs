@@ -123,7 +123,7 @@ public sealed class KeyboardFlowTests
         Assert.Equal("80%", Label(h, "ButtonVolumeValue"));
         Assert.Equal("Muted", h.Button("ButtonMute").GetComponentInChildren<Label>()!.Text);
 
-        var stored = JsonUtil.FromJson<DesktopSettings>(h.Store.GetString(DesktopSettings.KEY));
+        var stored = JsonUtil.FromJson<DesktopSettings>(h.Store.GetString(DesktopSettings.KEY), DesktopSettingsJson.Shared);
         Assert.Equal(0.8f, stored.MasterVolume, 3);
         Assert.True(stored.Mute);
         Assert.False(stored.VSync);

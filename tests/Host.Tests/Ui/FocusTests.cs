@@ -137,6 +137,22 @@ public class FocusTests
     }
 
     [Fact]
+    public void AViewsFirstFocusStartsWithTheFocusAndTakesItWhenItShowsUpLater()
+    {
+        mMenu.FirstFocus = mButtons["Quit"];
+        mPopup.Show(animated: false);
+        mPopup.Hide();
+        Assert.Equal("Quit", FocusedName);
+        mButtons["Quit"].SceneObject.SetActive(false);
+        Press(UiAction.Down);
+        Assert.Equal("Watch", FocusedName);
+        mButtons["Quit"].SceneObject.SetActive(true);   // a claim button at the end of its countdown
+        Assert.Equal("Quit", FocusedName);
+        Press(UiAction.Up);
+        Assert.Equal("Settings", FocusedName);           // and then it lets go
+    }
+
+    [Fact]
     public void HoverMovesTheFocusOntoTheButtonOfTheOwnerUnderThePointer()
     {
         Focus.QueueHover(Px(800, 250));   // over Settings
