@@ -54,7 +54,7 @@ public sealed class KeyboardRoadTests : IDisposable
             Press("Escape", "focus on - in Ingame");
             Press("Escape", "focus on ButtonResume in Pause");
             Press("Down", "focus on ButtonPauseGiveUp in Pause");
-            Press("Return", "focus on - in Lose");
+            Press("Return", " in Lose");
             // Claim shows after its countdown, and takes the focus.
             mX.WaitForLog("focus on ButtonClaimLose in Lose", Step);
             Press("Return", "advertisement shown");

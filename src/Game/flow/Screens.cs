@@ -233,16 +233,31 @@ public sealed class ControlsHint : Component
     }
 }
 
-/// <summary>A short line at the top of the screen after a reward: "New head: gun".</summary>
+/// <summary>
+/// A short line at the top of the screen after a reward: "New head: gun". It can land in the middle of a frame of
+/// play (a revive), so showing it allocates nothing: the texts are made once, and the line is shown and hidden by
+/// its text and its backdrop's colour rather than by switching objects.
+/// </summary>
 public sealed class Toast : Component
 {
-    public SceneObject? Panel;
+    public Image? Backdrop;
     public Label? Text;
     public float Seconds = 2.5f;
 
+    private static readonly string[] sHeadTexts = MakeHeadTexts();
+    private Color4 mBackdropColor;
     private float mLeft;
 
-    protected override void OnCreate() => GameMgr.OnHeadRewarded.Subscribe(style => Show("New head: " + HeadName(style)));
+    protected override void OnCreate()
+    {
+        if (Backdrop != null)
+        {
+            mBackdropColor = Backdrop.Color;
+            Backdrop.Color = new Color4(0, 0, 0, 0);
+        }
+        if (Text != null) Text.Text = "";
+        GameMgr.OnHeadRewarded.Subscribe(style => Show(sHeadTexts[(int)style]));
+    }
 
     public static string HeadName(HeadStyle style) => style switch
     {
@@ -254,11 +269,20 @@ public sealed class Toast : Component
         _ => style.ToString().ToLowerInvariant(),
     };
 
+    private static string[] MakeHeadTexts()
+    {
+        var styles = Enum.GetValues<HeadStyle>();
+        var texts = new string[styles.Length];
+        foreach (var s in styles) texts[(int)s] = "New head: " + HeadName(s);
+        return texts;
+    }
+
+    public bool IsShown => mLeft > 0;
+
     public void Show(string text)
     {
-        if (Text == null) return;
-        Text.Text = text;
-        Panel?.SetActive(true);
+        if (Text != null) Text.Text = text;
+        if (Backdrop != null) Backdrop.Color = mBackdropColor;
         mLeft = Seconds;
     }
 
@@ -267,7 +291,9 @@ public sealed class Toast : Component
     {
         if (mLeft <= 0) return;
         mLeft -= SceneObject.Engine.Clock.UnscaledDelta;
-        if (mLeft <= 0) Panel?.SetActive(false);
+        if (mLeft > 0) return;
+        if (Text != null) Text.Text = "";
+        if (Backdrop != null) Backdrop.Color = new Color4(0, 0, 0, 0);
     }
 }
 

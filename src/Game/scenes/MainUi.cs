@@ -291,12 +291,11 @@ public static class MainUi
     private static void ToastLine(SceneObject ui)
     {
         var panel = Rect(ui, "Toast", Top, new Vector2(520, 64), new Vector2(0, -150));
-        Image(panel, Panel, "panel", raycast: false);
+        var backdrop = Image(panel, Panel, "panel", raycast: false);
         var text = Text(panel, "Text", "", 32, Center, Vector2.Zero, new Vector2(500, 48), Accent);
-        panel.SetActive(false);
         ui.AddComponent<Toast>(t =>
         {
-            t.Panel = panel;
+            t.Backdrop = backdrop;
             t.Text = text;
         });
     }

@@ -135,10 +135,9 @@ public sealed class ResultScreenTests
         h.StepUntil(() => watch.ActiveSelf, "the button to come back");
         var style = h.Main.Match.Player.Head.CurrentStyle;
         var toast = Labels(h).Find(l => l.SceneObject.Transform.Parent?.SceneObject.Name == "Toast")!;
-        Assert.True(toast.SceneObject.ActiveInHierarchy);
         Assert.Equal("New head: " + Toast.HeadName(style), toast.Text);
         h.Run(3f);
-        Assert.False(toast.SceneObject.ActiveInHierarchy);
+        Assert.Equal("", toast.Text);
     }
 
     [Theory]
