@@ -72,6 +72,7 @@ public sealed class GameHost : IDisposable, Autoplay.IBotHost
         Config.Remote = new RemoteGameConfig();
         Engine = new Engine(h?.Seed ?? o.Seed);
         Engine.Store = store;
+        Engine.Settings.Load(store);
         Engine.Ui.ScreenSize = h?.ScreenSize ?? new Vector2(o.Width, o.Height);
         var services = Engine.Services;
         // A replay's service answers come from the recording; it keeps the player's analytics file as it is.
@@ -80,7 +81,7 @@ public sealed class GameHost : IDisposable, Autoplay.IBotHost
         services.RemoteConfig = new RemoteConfigService(replay == null ? o.RemoteConfig : null, time: Engine.TimeProvider);
         services.Ads = Ads;
         QuestMgr.OnCompleted.Subscribe((_, _) => QuestsCompleted++);
-        if (PlayerTrace.Enabled(Environment.GetEnvironmentVariable)) mTrace = new PlayerTrace(Engine, () => Match?.Player);
+        if (PlayerTrace.Enabled(Environment.GetEnvironmentVariable)) mTrace = new PlayerTrace(Engine, () => Match?.Player, () => Ads.Current);
 
         if (replay != null)
         {
@@ -277,6 +278,8 @@ public sealed class GameHost : IDisposable, Autoplay.IBotHost
     private void StepCore(float dt)
     {
         Engine.Step(dt);
+        // The game's Quit button asks its engine; the run ends the same way as on a closed window.
+        if (Engine.QuitRequested && !QuitRequested) RequestQuit();
         WatchFlow();
         mTrace?.AfterStep();
     }

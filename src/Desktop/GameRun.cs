@@ -31,15 +31,20 @@ public static class GameRun
     private static (int Exit, (string Path, int StartFrame, Vector2 Screen)? Watch) Play(Options o, QuitRequest quit)
     {
         using var host = GameHost.Start(o, quit);
-        using var window = new WindowedRun(host.Engine, o);
+        using var window = new WindowedRun(host.Engine, o, host.DataDir);
         var ui = host.Engine.Ui;
         var bot = o.Autoplay ? new Autoplay.AutoplayBot(host) : null;
         var pointer = new UiPointerSink(host);
         window.PointerSink = pointer;
         window.UiPainter = new UiPainter(host);
-        window.ScreenshotFolder = () => host.DataDir;
         window.CameraTarget = () => CameraFocus(host);
-        window.Escape = host.OpenPausePopup;
+        var mark = new PlayerMark();
+        window.Scene.Player = () => MarkPlayer(host, mark);
+        window.UiAction = a => OnUiAction(host, a);
+        window.Hover = at =>
+        {
+            if (host.Ads.Current == null) ui.Focus.QueueHover(at);
+        };
         window.QuitRequested = () => host.QuitRequested;
         window.Pause = host.ApplicationPause;
         window.Quit = host.Quit;
@@ -80,6 +85,23 @@ public static class GameRun
         if (menuShown is DateTime at) Console.WriteLine(LaunchReport(at));
         if (window.WindowClosed || quit.Signal != 0 || host.Recorder is not { } recorder || !host.WatchReplayRequested) return (exit, null);
         return (exit, (recorder.Path, recorder.LastMatchStart, recorder.Screen));
+    }
+
+    /// <summary>The player's snake to outline, during a match (the menu and result screens show it unmarked).</summary>
+    private static PlayerMark? MarkPlayer(GameHost host, PlayerMark mark)
+    {
+        var match = host.Match;
+        if (match == null || host.Flow?.CurrentView?.Name != "Ingame") return null;
+        var player = match.Player;
+        if (mark.Root != player.Transform)
+        {
+            mark.Root = player.Transform;
+            mark.Head = player.Head.Transform;
+            mark.Skipped.Clear();
+            mark.Skipped.Add(player.ArrowHint.Transform);
+            if (match.Quests.ObjectHint is { } hint) mark.Skipped.Add(hint.Transform);
+        }
+        return mark;
     }
 
     /// <summary>
@@ -123,6 +145,20 @@ public static class GameRun
         camera.FieldOfView = rig.FieldOfView;
     }
 
+    /// <summary>
+    /// Keys and gamepad buttons go to the focus of the user interface; over an advertisement, Back or Select closes it
+    /// once its close button shows, as a click on that button would.
+    /// </summary>
+    public static void OnUiAction(GameHost host, UiAction action)
+    {
+        var ad = host.Ads.Current;
+        if (ad != null)
+        {
+            if (action is UiAction.Back or UiAction.Select && ad.CanClose) ad.Close();
+            return;
+        }
+        host.Engine.Ui.Focus.Queue(action);
+    }
 }
 
 /// <summary>Window pointer events into the UI; a finished advertisement's close button takes them first.</summary>

@@ -94,6 +94,7 @@ public static class MapScene
         {
             m.EnemyPrefab = Prefabs.Enemy;
             m.ZoneColliders = boxes;
+            m.DisplayName = data.Name;
         });
         return root;
     }
