@@ -1,4 +1,5 @@
 using System.Numerics;
+using CoilArena.Desktop.Audio;
 using CoilArena.Desktop.Input;
 using CoilArena.Desktop.Rendering;
 using CoilArena.Host;
@@ -12,6 +13,7 @@ public static class GameRun
     {
         using var host = GameHost.Start(o);
         using var window = new WindowedRun(host.Engine, o);
+        using var sounds = new GameSounds(host, window.Audio) { AppPaused = () => !Raylib_cs.Raylib.IsWindowFocused() };
         var ui = host.Engine.Ui;
         var bot = o.Autoplay ? new Autoplay.AutoplayBot(host) : null;
         var pointer = new UiPointerSink(host);
@@ -30,6 +32,7 @@ public static class GameRun
             bot?.Update(dt);
             if (bot == null) steer.Steer(window.Steer);
             host.Step(dt);
+            sounds.Update();
         };
         return window.Run();
     }

@@ -86,6 +86,7 @@ public sealed class WindowedRun : IDisposable
             long t0 = clock.ElapsedTicks;
             if (Stepper != null) Stepper(dt);
             else mEngine.Step(dt);
+            Audio.Update(dt);
             long t1 = clock.ElapsedTicks;
 
             Raylib.BeginDrawing();

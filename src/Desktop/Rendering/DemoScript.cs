@@ -162,7 +162,7 @@ public sealed class DemoScript : Component
             mNextHit = mTime + 0.7f;
             Hit.Transform.Position = Enemies[0].Head.Transform.Position;
             Hit.Play();
-            PlaySound(mNextHit > 2f && (int)mNextHit % 2 == 0 ? "shot" : "hit", Hit.Transform.Position);
+            PlaySound(mNextHit > 2f && (int)mNextHit % 2 == 0 ? CoilArena.Sfx.ShotEnemy : CoilArena.Sfx.Hit, Hit.Transform.Position);
         }
         if (mTime >= mNextCelebration)
         {

@@ -132,6 +132,8 @@ public sealed class Body : Component
         }
         SceneObject.Tag = tag;
         mStyle = style;
+        AudioBite.Clip = Sfx.BiteFor(tag);
+        AudioPop.Clip = Sfx.BodyExplodeFor(tag);
         mHp = 2;
         mHurt.Clear();
         Model.SetActive(true);

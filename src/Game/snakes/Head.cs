@@ -164,6 +164,8 @@ public sealed class Head : Component
         Skeleton.Tag = tag;
         SceneObject.Tag = tag;
         mStyle = type;
+        AudioBite.Clip = Sfx.BiteFor(tag);
+        AudioPop.Clip = Sfx.HeadExplodeFor(tag);
         mHp = 2;
         mHurt.Clear();
         Skeleton.SetActive(false);
