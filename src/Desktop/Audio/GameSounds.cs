@@ -11,7 +11,8 @@ namespace CoilArena.Desktop.Audio;
 /// </summary>
 public sealed class GameSounds : IDisposable
 {
-    private readonly GameHost mHost;
+    private readonly Func<UiFlow?> mCurrentFlow;
+    private readonly Func<bool> mAdShowing;
     private readonly IGameAudio mAudio;
     private readonly Action<GameEventMessage> mOnGameEvent;
     private readonly Action<Popup, PopupAction> mOnPopup;
@@ -27,9 +28,13 @@ public sealed class GameSounds : IDisposable
     private bool mPauseShown;
     private long mFrame, mReviveFrame = -1;
 
-    public GameSounds(GameHost host, IGameAudio audio)
+    public GameSounds(GameHost host, IGameAudio audio) : this(audio, () => host.Flow, () => host.Ads.Current != null) { }
+
+    /// <summary>Listens to the game's channels now and to <paramref name="flow"/>'s flow from the first <see cref="Update"/>.</summary>
+    public GameSounds(IGameAudio audio, Func<UiFlow?> flow, Func<bool> adShowing)
     {
-        mHost = host;
+        mCurrentFlow = flow;
+        mAdShowing = adShowing;
         mAudio = audio;
         mOnGameEvent = OnGameEvent;
         mOnPopup = OnPopup;
@@ -61,7 +66,7 @@ public sealed class GameSounds : IDisposable
     public void Update()
     {
         mFrame++;
-        Watch(mHost.Flow);
+        Watch(mCurrentFlow());
         var view = mFlow?.CurrentView?.Name;
         var track = view switch
         {
@@ -69,7 +74,7 @@ public sealed class GameSounds : IDisposable
             "Ingame" => MusicTrack.Play,
             _ => MusicTrack.Menu,
         };
-        bool paused = mPauseShown || mHost.Ads.Current != null || (AppPaused?.Invoke() ?? false);
+        bool paused = mPauseShown || mAdShowing() || (AppPaused?.Invoke() ?? false);
         mAudio.SetMusic(track, mPopupsShown > 0, paused);
     }
 
