@@ -21,6 +21,7 @@ public static class GameRun
         window.UiPainter = new UiPainter(host);
         window.ScreenshotFolder = () => host.DataDir;
         window.CameraTarget = () => CameraFocus(host);
+        window.Scene.Extras = scene => MarkPickups(host, scene);
         window.Escape = () => OpenPause(host);
         // The frame-rate report is about play: splash, menu and result screens stay out of it.
         window.MeasureWhen = () => host.Flow?.CurrentView?.Name == "Ingame";
@@ -54,6 +55,27 @@ public static class GameRun
         camera.Distance = distance;
         camera.Pitch = MathF.Atan2(offset.Y, MathF.Sqrt(offset.X * offset.X + offset.Z * offset.Z)) * Rotation.Rad2Deg;
         camera.FieldOfView = rig.FieldOfView;
+    }
+
+    /// <summary>Every pickup still lying in the arena gets its floor marker.</summary>
+    private static void MarkPickups(GameHost host, SceneRenderer scene)
+    {
+        var pickups = host.Match?.Collectibles.Collectibles;
+        if (pickups == null) return;
+        float now = (float)host.Engine.Clock.UnscaledSeconds;
+        for (int i = 0; i < pickups.Count; i++)
+        {
+            var o = pickups[i];
+            if (!o.ActiveInHierarchy || o.GetComponent<Collectible>() is not { } c || c.IsCollected() || !HasShownModel(o.Transform)) continue;
+            scene.AddFloorMarker(o.Transform.Position, now + i * 0.7f);
+        }
+    }
+
+    private static bool HasShownModel(Transform t)
+    {
+        for (int i = 0; i < t.ChildCount; i++)
+            if (t.GetChild(i).SceneObject.ActiveSelf) return true;
+        return false;
     }
 
     /// <summary>Escape during a match opens the pause popup.</summary>

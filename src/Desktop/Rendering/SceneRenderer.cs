@@ -59,6 +59,9 @@ public sealed class SceneRenderer : IDisposable
 
     public RenderCounts Counts;
 
+    /// <summary>Adds what the scene's renderers do not hold (floor markers), after they are collected each frame.</summary>
+    public Action<SceneRenderer>? Extras { get; set; }
+
     internal IReadOnlyList<EmojiMark> Emojis => mParticles.Emojis;
 
     /// <summary>Collects and draws one frame of <paramref name="engine"/>'s scene; call between BeginDrawing and the UI.</summary>
@@ -70,6 +73,7 @@ public sealed class SceneRenderer : IDisposable
             for (int k = 0; k < GpuMeshes.Count; k++) mBatches[p, k].Count = 0;
 
         CollectRenderers(engine);
+        Extras?.Invoke(this);
         mParticles.Collect(engine, Camera);
 
         Raylib.ClearBackground(ToColor(Background));
@@ -120,7 +124,7 @@ public sealed class SceneRenderer : IDisposable
             else { pass = Shaders.ModeOpaque; tint = InstanceMath.OpaqueTint(baseColor, mat.Emission); }
             Add(pass, (int)r.Mesh, world, tint);
 
-            if (r.CastsShadow) AddShadow(centre, MathF.Max(MathF.Abs(size.X), MathF.Abs(size.Z)));
+            if (r.CastsShadow) AddShadow(centre, size, rot * turn, r.Mesh == PrimitiveMesh.Box);
         }
     }
 
@@ -139,19 +143,38 @@ public sealed class SceneRenderer : IDisposable
         size = new Vector3(size.X * breath, size.Y / breath, size.Z * breath);
     }
 
-    internal void AddShadow(Vector3 above, float diameter)
+    /// <summary>
+    /// A soft shadow under a part: its own footprint turned with it (a long block casts a long shadow), a little wider
+    /// for boxes, whose corners a disc would miss, and spreading and fading only as the part rises off the floor.
+    /// </summary>
+    internal void AddShadow(Vector3 centre, Vector3 size, Quaternion rotation, bool box)
     {
-        float height = MathF.Max(0f, above.Y - GroundHeight);
-        float fade = InstanceMath.Clamp01(1f - height / 4f);
+        float bottom = centre.Y - 0.5f * MathF.Abs(size.Y);
+        float height = MathF.Max(0f, bottom - GroundHeight);
+        float fade = InstanceMath.Clamp01(1f - height / 3f);
         if (fade <= 0) return;
-        var d = diameter * (1.5f + height * 0.2f);
-        // Pushed away from the sun a little, so the blob peeks out from under the part.
+        // the part's own x axis on the floor sets the shadow's turn
+        var axis = Vector3.Transform(Vector3.UnitX, rotation);
+        float yaw = MathF.Atan2(-axis.Z, axis.X);
+        float grow = box ? 1.22f : 1.08f;
+        float spread = height * 0.35f;
+        float sx = MathF.Abs(size.X) * grow + spread, sz = MathF.Abs(size.Z) * grow + spread;
         var sun = Vector3.Normalize(SunDirection);
-        float push = 0.12f * diameter + height * 0.5f;
-        var at = new Vector3(above.X - sun.X * push, GroundHeight + 0.012f, above.Z - sun.Z * push);
-        var world = Matrix4x4.CreateScale(d, 1f, d) * Matrix4x4.CreateTranslation(at);
-        Add(Shaders.ModeUnlit, GpuMeshes.SoftDisc, world, new Color4(0.05f, 0.06f, 0.16f, 0.38f * fade));
+        float push = 0.04f * MathF.Min(sx, sz) + height * 0.4f;
+        var at = new Vector3(centre.X - sun.X * push, GroundHeight + 0.012f, centre.Z - sun.Z * push);
+        var world = Matrix4x4.CreateScale(sx, 1f, sz) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(at);
+        Add(Shaders.ModeUnlit, GpuMeshes.ShadowDisc, world, new Color4(0.05f, 0.06f, 0.16f, 0.42f * fade));
         Counts.Shadows++;
+    }
+
+    /// <summary>A gold ring on the floor under a pickup, with a faint glow, so it reads as something to take.</summary>
+    public void AddFloorMarker(Vector3 at, float time)
+    {
+        float pulse = 0.5f + 0.5f * MathF.Sin(time * 4f);
+        var ring = Matrix4x4.CreateScale(0.75f, 0.5f, 0.75f) * Matrix4x4.CreateTranslation(at.X, GroundHeight + 0.02f, at.Z);
+        Add(Shaders.ModeOpaque, (int)PrimitiveMesh.Torus, ring, InstanceMath.OpaqueTint(new Color4(1f, 0.85f, 0.3f), new Color4(0.35f, 0.25f, 0f)));
+        var glow = Matrix4x4.CreateScale(1.0f, 1f, 1.0f) * Matrix4x4.CreateTranslation(at.X, GroundHeight + 0.015f, at.Z);
+        Add(Shaders.PassAdditive, GpuMeshes.SoftDisc, glow, new Color4(1f, 0.85f, 0.35f, 0.07f + 0.05f * pulse));
     }
 
     internal void Add(int pass, int mesh, in Matrix4x4 world, Color4 tint) =>
