@@ -147,7 +147,7 @@ public class SoundMixerTests
     }
 
     [Fact]
-    public void Past_the_voice_limit_the_oldest_sound_of_all_is_cut_and_the_newest_plays()
+    public void Past_the_voice_limit_the_oldest_arena_sound_is_cut_and_the_newest_plays()
     {
         for (int i = 0; i < SoundMixer.MaxVoices / 2; i++)
         {
@@ -160,6 +160,17 @@ public class SoundMixerTests
         Assert.False(mBank.IsPlaying("a0", 0));
         Assert.True(mBank.IsPlaying("a0", 1));
         Assert.Equal(SoundMixer.MaxVoices, mMixer.RingingCount);
+    }
+
+    [Fact]
+    public void At_the_limit_an_arena_sound_goes_before_an_older_screen_sound()
+    {
+        Play("fanfare", SoundSpace.Screen);
+        for (int i = 0; i < SoundMixer.MaxVoices - 1; i++) Play("hit" + i);
+        Play("newest");
+        Assert.True(mBank.IsPlaying("fanfare", 0));
+        Assert.False(mBank.IsPlaying("hit0", 0));
+        Assert.True(mBank.IsPlaying("newest", 0));
     }
 
     [Fact]

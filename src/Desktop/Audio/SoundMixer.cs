@@ -30,8 +30,8 @@ public interface IGameAudio : IAudioOutput
 /// <summary>
 /// The decisions of playing a sound, apart from the device: the volume (master, mute, distance for arena
 /// sounds only, a little variation), the pitch variation, and which voice rings it. A clip has a few voices;
-/// when all ring, the oldest is cut, and past <see cref="MaxVoices"/> at once the oldest sound of all is,
-/// so the newest sound always plays. Variation comes from the mixer's own random source, never the game's.
+/// when all ring, the oldest is cut, and past <see cref="MaxVoices"/> at once the oldest arena sound is (the
+/// oldest of all when only screen sounds ring), so the newest sound always plays. Variation comes from the mixer's own random source, never the game's.
 /// </summary>
 public sealed class SoundMixer
 {
@@ -92,7 +92,7 @@ public sealed class SoundMixer
         Forget();
         int voice = FreeVoice(clip, voices);
         if (voice < 0) voice = Cut(OldestOf(clip));
-        else if (mRinging.Count >= MaxVoices) Cut(OldestOf(null));
+        else if (mRinging.Count >= MaxVoices) Cut(OldestToCut());
         mBank.Start(clip, voice, MathF.Min(gain, 1f), pitch);
         mRinging.Add(new RingingVoice { Clip = clip, Voice = voice, Stamp = ++mStamp, Space = space });
         return true;
@@ -147,6 +147,18 @@ public sealed class SoundMixer
             if (best < 0 || mRinging[i].Stamp < mRinging[best].Stamp) best = i;
         }
         return best;
+    }
+
+    // At the limit the oldest arena sound goes first: a fanfare outlives a barrage of hits.
+    private int OldestToCut()
+    {
+        int best = -1;
+        for (int i = 0; i < mRinging.Count; i++)
+        {
+            if (mRinging[i].Space != SoundSpace.Arena) continue;
+            if (best < 0 || mRinging[i].Stamp < mRinging[best].Stamp) best = i;
+        }
+        return best >= 0 ? best : OldestOf(null);
     }
 
     // Stops the ringing sound at index i and returns its voice.
