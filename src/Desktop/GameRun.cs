@@ -62,12 +62,11 @@ public static class GameRun
     {
         var pickups = host.Match?.Collectibles.Collectibles;
         if (pickups == null) return;
-        float now = (float)host.Engine.Clock.UnscaledSeconds;
         for (int i = 0; i < pickups.Count; i++)
         {
             var o = pickups[i];
             if (!o.ActiveInHierarchy || o.GetComponent<Collectible>() is not { } c || c.IsCollected() || !HasShownModel(o.Transform)) continue;
-            scene.AddFloorMarker(o.Transform.Position, now + i * 0.7f);
+            scene.AddFloorMarker(o.Transform.Position);
         }
     }
 

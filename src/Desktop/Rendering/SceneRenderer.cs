@@ -167,14 +167,11 @@ public sealed class SceneRenderer : IDisposable
         Counts.Shadows++;
     }
 
-    /// <summary>A gold ring on the floor under a pickup, with a faint glow, so it reads as something to take.</summary>
-    public void AddFloorMarker(Vector3 at, float time)
+    /// <summary>A gold ring on the floor under a pickup, as the demo zone shows them, so it reads as something to take.</summary>
+    public void AddFloorMarker(Vector3 at)
     {
-        float pulse = 0.5f + 0.5f * MathF.Sin(time * 4f);
         var ring = Matrix4x4.CreateScale(0.75f, 0.5f, 0.75f) * Matrix4x4.CreateTranslation(at.X, GroundHeight + 0.02f, at.Z);
         Add(Shaders.ModeOpaque, (int)PrimitiveMesh.Torus, ring, InstanceMath.OpaqueTint(new Color4(1f, 0.85f, 0.3f), new Color4(0.35f, 0.25f, 0f)));
-        var glow = Matrix4x4.CreateScale(1.0f, 1f, 1.0f) * Matrix4x4.CreateTranslation(at.X, GroundHeight + 0.015f, at.Z);
-        Add(Shaders.PassAdditive, GpuMeshes.SoftDisc, glow, new Color4(1f, 0.85f, 0.35f, 0.07f + 0.05f * pulse));
     }
 
     internal void Add(int pass, int mesh, in Matrix4x4 world, Color4 tint) =>
