@@ -170,7 +170,7 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>A gold ring on the floor under a pickup, as the demo zone shows them, so it reads as something to take.</summary>
     public void AddFloorMarker(Vector3 at)
     {
-        var ring = Matrix4x4.CreateScale(0.75f, 0.5f, 0.75f) * Matrix4x4.CreateTranslation(at.X, GroundHeight + 0.02f, at.Z);
+        var ring = Matrix4x4.CreateScale(0.9f, 0.45f, 0.9f) * Matrix4x4.CreateTranslation(at.X, GroundHeight + 0.02f, at.Z);
         Add(Shaders.ModeOpaque, (int)PrimitiveMesh.Torus, ring, InstanceMath.OpaqueTint(new Color4(1f, 0.85f, 0.3f), new Color4(0.35f, 0.25f, 0f)));
     }
 
