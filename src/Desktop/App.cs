@@ -14,7 +14,7 @@ public static class App
         }
         catch (OptionException e)
         {
-            Console.Error.WriteLine($"coilarena: {e.Message} (try --help)");
+            Console.Error.WriteLine($"coilarena: {Sentence(e.Message)} (try --help)");
             return 2;
         }
         if (opts.Help)
@@ -23,30 +23,39 @@ public static class App
             return 0;
         }
         if (opts.Demo) return DemoRun.Run(opts);
+        using var quit = new QuitRequest().ListenForSignals();
         try
         {
-            if (opts.Headless) return HeadlessRun.Run(opts);
+            if (opts.Headless) return HeadlessRun.Run(opts, quit);
             if (GameWindow.FindDisplay(Environment.GetEnvironmentVariable) == null)
             {
                 Console.Error.WriteLine(GameWindow.NoDisplayMessage);
                 return 1;
             }
-            return GameRun.Run(opts);
+            return GameRun.Run(opts, quit);
         }
         catch (OptionException e)
         {
-            Console.Error.WriteLine($"coilarena: {e.Message}");
+            Console.Error.WriteLine($"coilarena: {Sentence(e.Message)}");
             return 2;
         }
         catch (StoreLockedException e)
         {
-            Console.Error.WriteLine($"coilarena: {e.Message}; close it first.");
+            Console.Error.WriteLine($"coilarena: {Sentence(e.Message)}; close it first.");
+            return 3;
+        }
+        catch (StoreInUseException e)
+        {
+            Console.Error.WriteLine($"coilarena: {Sentence(e.Message)}; close that program first. The file was left as it is.");
             return 3;
         }
         catch (StoreException e)
         {
-            Console.Error.WriteLine($"coilarena: {e.Message}. The file was left as it is; move it away to start afresh.");
+            Console.Error.WriteLine($"coilarena: {Sentence(e.Message)}. The file was left as it is; move it away to start afresh.");
             return 3;
         }
     }
+
+    /// <summary>A message as part of one line: no line breaks, and no closing period for the caller to double.</summary>
+    private static string Sentence(string message) => Log.OneLine(message).TrimEnd('.', ' ');
 }

@@ -28,7 +28,7 @@ public static class DataFolder
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new OptionException($"the data folder '{path}' cannot be written: {e.Message}");
+            throw new OptionException($"the data folder '{Options.Shown(path)}' cannot be written: {Options.Shown(e.Message.Replace(path, "it"), 200)}");
         }
     }
 }

@@ -27,8 +27,12 @@ public sealed class GameHost : IDisposable, Autoplay.IBotHost
     public int Losses { get; private set; }
     public int QuestsCompleted { get; private set; }
 
-    private GameHost(Options o, string dataDir, SqliteKeyValueStore store, FileLogSink logFile, StderrLogSink stderr)
+    private readonly QuitRequest mQuit;
+    private bool mQuitDone;
+
+    private GameHost(Options o, string dataDir, SqliteKeyValueStore store, FileLogSink logFile, StderrLogSink stderr, QuitRequest quit)
     {
+        mQuit = quit;
         DataDir = dataDir;
         mStore = store;
         mLogFile = logFile;
@@ -52,7 +56,8 @@ public sealed class GameHost : IDisposable, Autoplay.IBotHost
     }
 
     /// <summary>Opens the data folder and the store; a store another copy holds ends the start with a message.</summary>
-    public static GameHost Start(Options o)
+    /// <param name="quit">What the run's end is asked through (signals, the window's close); a new one when null.</param>
+    public static GameHost Start(Options o, QuitRequest? quit = null)
     {
         string dir = DataFolder.Resolve(o.DataDir);
         DataFolder.Prepare(dir);
@@ -73,7 +78,7 @@ public sealed class GameHost : IDisposable, Autoplay.IBotHost
             throw;
         }
         Log.Info($"Coil Arena starting (seed {o.Seed}, data folder {dir}).");
-        return new GameHost(o, dir, store, logFile, stderr);
+        return new GameHost(o, dir, store, logFile, stderr, quit ?? new QuitRequest());
     }
 
     public MatchObjects.Built? Match => GameScenes.LastMain?.Match;
@@ -102,9 +107,49 @@ public sealed class GameHost : IDisposable, Autoplay.IBotHost
         else if (m.EventName == "lose") { Losses++; Matches++; }
     }
 
-    /// <summary>The end of a run, like closing the window: the application quits and the profile is written.</summary>
-    public void Quit() => Engine.Quit();
+    /// <summary>
+    /// Asks the game to end, from any thread: the window's close, a signal, the end of a headless run or a Quit
+    /// button. The run loop ends at the next frame and runs <see cref="Quit"/>.
+    /// </summary>
+    public void RequestQuit(int signal = 0) => mQuit.Request(signal);
 
+    public bool QuitRequested => mQuit.IsRequested;
+
+    /// <summary>The process's exit code: <paramref name="normal"/>, or 128 + N after signal N.</summary>
+    public int ExitCode(int normal) => mQuit.ExitCode(normal);
+
+    /// <summary>The application quit, once, when the run loop has ended: every component hears it and the profile is written.</summary>
+    public void Quit()
+    {
+        RequestQuit();
+        if (mQuitDone) return;
+        mQuitDone = true;
+        Engine.Quit();
+    }
+
+    /// <summary>
+    /// The application pause (the window lost its focus or was minimised, as a phone sends a game to the background):
+    /// the profile is written, and a match in play opens its pause popup. Resuming leaves the popup for the player.
+    /// </summary>
+    public void ApplicationPause(bool paused)
+    {
+        Engine.Pause(paused);
+        if (paused) OpenPausePopup();
+    }
+
+    /// <summary>Opens the pause popup over a match in play; nothing when another popup or an advertisement is up.</summary>
+    public void OpenPausePopup()
+    {
+        var flow = Flow;
+        if (flow == null || flow.CurrentView?.Name != "Ingame" || Ads.Current != null) return;
+        foreach (var name in sBlockingPopups)
+            if (flow.FindPopup(name) is { IsShown: true }) return;
+        flow.ShowPopup("Pause");
+    }
+
+    private static readonly string[] sBlockingPopups = { "Quest", "Revive", "NoReward", "Pause" };
+
+    /// <summary>The one JSON line a headless run ends with; members may be added, never renamed or dropped.</summary>
     public string SummaryJson(long frames, double wallSeconds) => string.Create(CultureInfo.InvariantCulture,
         $"{{\"matches\":{Matches},\"wins\":{Wins},\"losses\":{Losses},\"quests_completed\":{QuestsCompleted},\"frames\":{frames},\"sim_seconds\":{Engine.Clock.SimSeconds:0.###},\"wall_seconds\":{wallSeconds:0.###}}}");
 
@@ -130,10 +175,10 @@ public static class HeadlessRun
     /// </summary>
     public const string PauseEveryVariable = "COILARENA_PAUSE_EVERY";
 
-    public static int Run(Options o)
+    public static int Run(Options o, QuitRequest? quit = null)
     {
         int pauseEvery = PauseEvery(Environment.GetEnvironmentVariable(PauseEveryVariable));
-        using var host = GameHost.Start(o);
+        using var host = GameHost.Start(o, quit);
         host.Engine.Clock.FixedFrameTime = Frame;
         var bot = o.Autoplay ? new Autoplay.AutoplayBot(host) : null;
         int? matches = o.Matches ?? (o.Autoplay && o.Frames == null ? 1 : null);
@@ -141,9 +186,14 @@ public static class HeadlessRun
         var wall = Stopwatch.StartNew();
         long frames = 0;
         var services = new ServiceWait();
-        while (frames < frameLimit && (matches == null || host.Matches < matches))
+        while (!host.QuitRequested)
         {
-            services.Await(GameScenes.LastMain?.Init);
+            if (frames >= frameLimit || (matches != null && host.Matches >= matches))
+            {
+                host.RequestQuit();
+                break;
+            }
+            services.Await(GameScenes.LastMain?.Init, host);
             bot?.Update(Frame);
             host.Step(Frame);
             frames++;
@@ -155,7 +205,7 @@ public static class HeadlessRun
         }
         host.Quit();
         Console.WriteLine(host.SummaryJson(frames, wall.Elapsed.TotalSeconds));
-        return 0;
+        return host.ExitCode(0);
     }
 
     /// <summary>
@@ -167,14 +217,14 @@ public static class HeadlessRun
         public static readonly TimeSpan Limit = TimeSpan.FromSeconds(15);
         private Init.STATE? mWaited;
 
-        public void Await(Init? init)
+        public void Await(Init? init, GameHost? host = null)
         {
             if (init == null || !init.IsWaitingForServices) return;
             var state = init.State;
             if (state == mWaited) return;
             mWaited = state;
             var wall = Stopwatch.StartNew();
-            while (init.State == state && wall.Elapsed < Limit) Thread.Sleep(1);
+            while (init.State == state && wall.Elapsed < Limit && host?.QuitRequested != true) Thread.Sleep(1);
         }
     }
 

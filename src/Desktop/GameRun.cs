@@ -9,11 +9,11 @@ namespace CoilArena.Desktop;
 /// <summary>The windowed game: the host's scenes drawn by the renderer, the UI over them, input into the UI.</summary>
 public static class GameRun
 {
-    public static int Run(Options o)
+    public static int Run(Options o, QuitRequest? quit = null)
     {
-        using var host = GameHost.Start(o);
+        using var host = GameHost.Start(o, quit);
         using var window = new WindowedRun(host.Engine, o);
-        using var sounds = new GameSounds(host, window.Audio) { AppPaused = () => !Raylib_cs.Raylib.IsWindowFocused() };
+        using var sounds = new GameSounds(host, window.Audio) { AppPaused = () => window.IsAway };
         var ui = host.Engine.Ui;
         var bot = o.Autoplay ? new Autoplay.AutoplayBot(host) : null;
         var pointer = new UiPointerSink(host);
@@ -22,7 +22,10 @@ public static class GameRun
         window.ScreenshotFolder = () => host.DataDir;
         window.CameraTarget = () => CameraFocus(host);
         window.Scene.Extras = scene => MarkPickups(host, scene);
-        window.Escape = () => OpenPause(host);
+        window.Escape = host.OpenPausePopup;
+        window.QuitRequested = () => host.QuitRequested;
+        window.Pause = host.ApplicationPause;
+        window.Quit = host.Quit;
         // The frame-rate report is about play: splash, menu and result screens stay out of it.
         window.MeasureWhen = () => host.Flow?.CurrentView?.Name == "Ingame";
         var steer = new KeyboardSteer(host.Engine);
@@ -35,7 +38,7 @@ public static class GameRun
             host.Step(dt);
             sounds.Update();
         };
-        return window.Run();
+        return host.ExitCode(window.Run());
     }
 
     private static Vector3? CameraFocus(GameHost host)
@@ -75,16 +78,6 @@ public static class GameRun
         for (int i = 0; i < t.ChildCount; i++)
             if (t.GetChild(i).SceneObject.ActiveSelf) return true;
         return false;
-    }
-
-    /// <summary>Escape during a match opens the pause popup.</summary>
-    private static void OpenPause(GameHost host)
-    {
-        var flow = host.Flow;
-        if (flow == null || flow.CurrentView?.Name != "Ingame" || host.Ads.Current != null) return;
-        foreach (var name in new[] { "Quest", "Revive", "NoReward", "Pause" })
-            if (flow.FindPopup(name) is { IsShown: true }) return;
-        flow.ShowPopup("Pause");
     }
 }
 

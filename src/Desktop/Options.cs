@@ -83,21 +83,37 @@ public sealed class Options
                         "none" => AdsMode.None,
                         "fail" => AdsMode.Fail,
                         "close" => AdsMode.Close,
-                        var v => throw new OptionException($"--ads: unknown mode '{v}' (ready, none, fail or close)"),
+                        var v => throw new OptionException($"--ads: unknown mode '{Shown(v)}' (ready, none, fail or close)"),
                     };
                     break;
                 default:
-                    throw new OptionException($"unknown option '{a}'");
+                    throw new OptionException($"unknown option '{Shown(a)}'");
             }
         }
         if (o.Demo && o.Headless) throw new OptionException("--demo: needs a window and cannot be combined with --headless");
+        if (o.Screenshot != null && o.Headless)
+            throw new OptionException("--screenshot: a headless run draws nothing to save; it needs the window (drop --headless)");
+        if (o.Screenshot != null && o.Frames == null)
+            throw new OptionException("--screenshot: needs --frames N, the frame to save");
         return o;
     }
 
     private static string Next(string[] args, ref int i, string name)
     {
         if (i + 1 >= args.Length) throw new OptionException($"{name}: missing value");
-        return args[++i];
+        string v = args[i + 1];
+        // "--data-dir --autoplay" forgot the folder; taking the next option as it would play on with both wrong.
+        if (v.StartsWith("--", StringComparison.Ordinal) && v.Length > 2)
+            throw new OptionException($"{name}: missing value ('{Shown(v)}' is the next option)");
+        i++;
+        return v;
+    }
+
+    /// <summary>A value as an error message shows it: on one line and not too long to read.</summary>
+    internal static string Shown(string v, int most = 60)
+    {
+        var one = new string(Array.ConvertAll(v.ToCharArray(), c => char.IsControl(c) ? ' ' : c));
+        return one.Length <= most ? one : $"{one[..most]}... ({v.Length} characters)";
     }
 
     private static string NonEmpty(string name, string v) =>
@@ -106,8 +122,8 @@ public sealed class Options
     private static int Int(string name, string v, int min, int max)
     {
         if (!long.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out long n))
-            throw new OptionException($"{name}: '{v}' is not a whole number");
-        if (n < min || n > max) throw new OptionException($"{name}: {v} is out of range ({min} to {max})");
+            throw new OptionException($"{name}: '{Shown(v)}' is not a whole number");
+        if (n < min || n > max) throw new OptionException($"{name}: {Shown(v)} is out of range ({min} to {max})");
         return (int)n;
     }
 }

@@ -41,6 +41,9 @@ public sealed class WindowedRun : IDisposable
 
     public SceneRenderer Scene { get; }
     public SynthAudio Audio { get; }
+
+    /// <summary>True while the window is minimised or has lost the focus it had (the application pause).</summary>
+    public bool IsAway { get; private set; }
     public InputRouter Input { get; } = new();
     public FrameStats Stats { get; } = new();
 
@@ -64,6 +67,15 @@ public sealed class WindowedRun : IDisposable
     /// <summary>Which frames the frame-rate report counts (all when unset), e.g. only those of a match.</summary>
     public Func<bool>? MeasureWhen { get; set; }
 
+    /// <summary>Ends the loop at the next frame when true (a signal, a Quit button).</summary>
+    public Func<bool>? QuitRequested { get; set; }
+
+    /// <summary>The application pause: true when the window loses its focus or is minimised, false when it is back.</summary>
+    public Action<bool>? Pause { get; set; }
+
+    /// <summary>The application quit, run once the loop has ended (the engine's quit when unset).</summary>
+    public Action? Quit { get; set; }
+
     /// <summary>The folder F12 saves screenshots into (the data folder).</summary>
     public Func<string>? ScreenshotFolder { get; set; }
 
@@ -74,8 +86,20 @@ public sealed class WindowedRun : IDisposable
         long last = clock.ElapsedTicks;
         int frames = 0;
         int exit = 0;
-        while (!mWindow.ShouldClose)
+        bool away = false, hadFocus = false;
+        while (!mWindow.ShouldClose && QuitRequested?.Invoke() != true)
         {
+            // Losing a focus it had, or being minimised: a window that never had the focus (no window manager
+            // gives it) is not paused for that.
+            bool focused = Raylib.IsWindowFocused();
+            hadFocus |= focused;
+            bool nowAway = Raylib.IsWindowMinimized() || (hadFocus && !focused);
+            if (nowAway != away)
+            {
+                away = nowAway;
+                IsAway = away;
+                Pause?.Invoke(away);
+            }
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) mWindow.ToggleFullscreen();
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) Stats.Visible = !Stats.Visible;
             bool shoot = Raylib.IsKeyPressed(KeyboardKey.F12);
@@ -118,7 +142,8 @@ public sealed class WindowedRun : IDisposable
             if (last_) break;
         }
         // Closing the window, like the end of a run, is the application quit.
-        mEngine.Quit();
+        if (Quit != null) Quit();
+        else mEngine.Quit();
         if (mReportFps) Console.WriteLine(Stats.ReportJson(mWindow.Width, mWindow.Height));
         return exit;
     }

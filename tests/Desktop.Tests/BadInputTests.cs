@@ -122,4 +122,83 @@ public sealed class BadInputTests : IDisposable
         Assert.Equal(2, code);
         Assert.Contains($"the data folder '{folder}' cannot be written", error);
     }
+
+    [Theory]
+    [InlineData(new[] { "--headless", "--data-dir", "--autoplay" }, "--data-dir: missing value ('--autoplay' is the next option)")]
+    [InlineData(new[] { "--headless", "--remote-config", "--seed", "3" }, "--remote-config: missing value ('--seed' is the next option)")]
+    [InlineData(new[] { "--headless", "--screenshot", "x.png" }, "--screenshot: a headless run draws nothing to save")]
+    [InlineData(new[] { "--screenshot", "x.png" }, "--screenshot: needs --frames N")]
+    public void Options_that_cannot_mean_what_they_say_exit_with_2_and_one_line(string[] args, string says)
+    {
+        var (code, error) = Run(args);
+        Assert.Equal(2, code);
+        Assert.Contains(says, error);
+        Assert.Single(error.TrimEnd().Split('\n'));
+        Assert.False(Directory.Exists("--autoplay"));
+        Assert.False(File.Exists("x.png"));
+    }
+
+    [Theory]
+    [InlineData("--ads")]
+    [InlineData("--seed")]
+    [InlineData("--bogus")]
+    public void A_huge_value_is_shortened_in_the_message(string option)
+    {
+        string huge = new string('7', 100_000);
+        var (code, error) = option == "--bogus" ? Run("--headless", "--" + huge) : Run("--headless", option, huge);
+        Assert.Equal(2, code);
+        Assert.Single(error.TrimEnd().Split('\n'));
+        Assert.InRange(error.Length, 10, 300);
+        Assert.Contains(option == "--bogus" ? "(100002 characters)" : "(100000 characters)", error);
+    }
+
+    [Fact]
+    public void A_database_another_program_holds_is_named_as_in_use_within_about_a_second_and_left_as_it_is()
+    {
+        using (var s = SqliteKeyValueStore.Open(StorePath)) s.SetString("profiles", "{\"Stage\":2}");
+        var before = File.ReadAllBytes(StorePath);
+        using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={StorePath};Pooling=False"))
+        {
+            other.Open();
+            using var cmd = other.CreateCommand();
+            cmd.CommandText = "BEGIN EXCLUSIVE";
+            cmd.ExecuteNonQuery();
+
+            var (code, error) = RunHeadless();
+
+            Assert.Equal(3, code);
+            Assert.Contains("is in use by another program; close that program first", error);
+            Assert.DoesNotContain("move it away", error);
+            Assert.DoesNotContain("..", error);
+            Assert.Single(error.TrimEnd().Split('\n'));
+        }
+        Assert.Equal(before, File.ReadAllBytes(StorePath));
+    }
+
+    [Theory]
+    [InlineData("CREATE TABLE kv(key TEXT PRIMARY KEY, value TEXT NOT NULL, owner TEXT NOT NULL)")]
+    [InlineData("CREATE TABLE t(key TEXT PRIMARY KEY, value TEXT NOT NULL); CREATE VIEW kv AS SELECT * FROM t")]
+    [InlineData("CREATE TABLE kv(key TEXT, value TEXT NOT NULL)")]
+    [InlineData(null)]   // a read-only store.db
+    public void A_store_that_cannot_hold_the_profile_exits_with_3_and_one_line_and_is_left_as_it_is(string? schema)
+    {
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={StorePath};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = (schema ?? "CREATE TABLE kv(key TEXT PRIMARY KEY, value TEXT NOT NULL)") + "; CREATE TABLE notes(x); INSERT INTO notes VALUES('mine')";
+            cmd.ExecuteNonQuery();
+        }
+        var before = File.ReadAllBytes(StorePath);
+        using var readOnly = schema == null ? ReadOnlyFile.Make(StorePath) : null;
+        if (schema == null && readOnly == null) return;   // root without chattr: nothing here is read-only
+
+        var (code, error) = RunHeadless();
+
+        Assert.Equal(3, code);
+        Assert.Contains("cannot hold the profile", error);
+        Assert.Contains("left as it is", error);
+        Assert.Single(error.TrimEnd().Split('\n'));
+        Assert.Equal(before, File.ReadAllBytes(StorePath));
+    }
 }

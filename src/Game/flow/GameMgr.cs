@@ -97,6 +97,7 @@ public sealed partial class GameMgr : Singleton<GameMgr>
         mQuestIndex = 0;
         mIsPlaying = false;
         mMap = map.GetComponent<Map>();
+        mPlayedMap = ProfileMgr.Instance.Stage;
         DestroyArray(mHeads);
         DestroyArray(mBodies);
         CollectibleMgr.ClearAll();
@@ -118,8 +119,10 @@ public sealed partial class GameMgr : Singleton<GameMgr>
         mIsPlaying = false;
         var profile = ProfileMgr.Instance;
         int stage = profile.Stage + 1;
-        if (stage == 4) stage = 0;
+        if (stage == Loading.MapCount) stage = 0;
         profile.Stage = stage;
+        // A loss moves the stage on: written now, not only at the next pause or quit, which may never come.
+        profile.Save();
         Player.Dead();
         mIsGiveUp = true;
         GameEventMgr.SendEvent("lose");
@@ -128,6 +131,7 @@ public sealed partial class GameMgr : Singleton<GameMgr>
     private void OnGameWin()
     {
         mIsPlaying = false;
+        ProfileMgr.Instance.Save();
         Player.Win();
         GameEventMgr.SendEvent("win");
     }
@@ -146,6 +150,8 @@ public sealed partial class GameMgr : Singleton<GameMgr>
         // unfreeze the game, so say so instead of pausing.
         if (!ads.RewardVideoAvailable)
         {
+            ads.ShowRewardVideo(AdsRewardType.Revive);   // reports the click and that no video was ready
+            ServicesMgr.Instance.TrackingReviveClicked("head");
             GameEventMgr.ShowPopup("NoReward");
             return;
         }
@@ -233,7 +239,9 @@ public sealed partial class GameMgr : Singleton<GameMgr>
     // ---- quests ----
 
     private int Score => Player.GetFood();
-    private static int MapId => ProfileMgr.Instance.Stage;
+    // The map of this match: a give-up advances the stored stage before the failure is reported.
+    private int mPlayedMap;
+    private int MapId => mPlayedMap;
     private static string QuestTypeName(QuestInfo q) => q.Type.ToString().ToLowerInvariant();
 
     // The zone id reported is the zone of the quest: the quest counter the event carries.

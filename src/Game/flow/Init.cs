@@ -78,6 +78,7 @@ public sealed class Init : Component
     }
 
     private long mFirstFrame = -1;
+    private bool mDefaultsSet;
 
     public void SetState(STATE state)
     {
@@ -116,6 +117,7 @@ public sealed class Init : Component
     public void SetDefaultValueForRemoteConfig()
     {
         var defaults = new Dictionary<string, object> { [REMOTE_KEY] = JsonUtil.ToJson(Config.Remote) };
+        mDefaultsSet = true;
         SetState(STATE.REMOTE_CONFIG_FETCHING);
         var services = SceneObject.Engine.Services;
         services.RemoteConfig.SetDefaultsAsync(defaults)
@@ -129,8 +131,10 @@ public sealed class Init : Component
     public void SyncRemoteConfig()
     {
         string text = SceneObject.Engine.Services.RemoteConfig.GetString(REMOTE_KEY);
-        // Empty only when the services never became ready: no default was registered and the record at hand stays.
+        // Empty when the services never became ready (no default was registered) or the source sent an empty
+        // text: either way the record at hand stays, and a source that sent nothing is worth saying so.
         if (text.Length > 0) Config.Remote = ReadConfig(text);
+        else if (mDefaultsSet) Log.Warning($"The remote value \"{REMOTE_KEY}\" is empty; the configuration at hand stays.");
         OnRemoteConfigApplied.Raise();
         SetState(STATE.FINISHED);
     }

@@ -14,6 +14,9 @@ public sealed class Loading : Component
 
     public string LastMap => mLastMap;
 
+    /// <summary>The maps the game ships: stages 0 to <see cref="MapCount"/> - 1.</summary>
+    public const int MapCount = 4;
+
     public static string MapSceneName(int stage)
     {
         int n = stage + 1;
@@ -34,6 +37,13 @@ public sealed class Loading : Component
     public IEnumerator<RoutineWait?> LoadScene(string name, Action<float> progress)
     {
         var scenes = SceneObject.Engine.Scenes;
+        // A map that is not there would leave the loading view up for good: the first map is played instead.
+        if (!scenes.Exists(name))
+        {
+            string first = MapSceneName(0);
+            Log.Error($"Loading: there is no map scene '{name}'; loading '{first}' instead.");
+            name = first;
+        }
         if (mLastMap.Length > 0)
         {
             var unload = scenes.UnloadAsync(mLastMap);

@@ -1,3 +1,6 @@
+using System.Buffers;
+using System.Text.Encodings.Web;
+using System.Text.Json;
 using CoilArena.Host;
 
 namespace CoilArena;
@@ -5,7 +8,9 @@ namespace CoilArena;
 /// <summary>
 /// Holds the profile and settings records and keeps them as JSON texts in the host's key-value store. The
 /// profile is written only on application pause and quit, and only once it has been read (or found absent),
-/// so a stored profile that could not be read is never replaced by defaults.
+/// so a stored profile that could not be read is never replaced by defaults. Members of the stored profile that this
+/// version does not know (a newer version's data) are written back after the known ones, so a downgrade loses
+/// nothing; a stored stage that names no map is wrapped into the maps' range.
 /// </summary>
 public class ProfileMgr : Singleton<ProfileMgr>
 {
@@ -16,6 +21,12 @@ public class ProfileMgr : Singleton<ProfileMgr>
     private ProfileSetting mSettings = new();
     private bool mIsLoaded;
     private bool mWarnedNoStore;
+
+    // The stored members this version does not know, as compact JSON members each led by a comma ("" for none).
+    private string mUnknownMembers = "";
+
+    private static readonly HashSet<string> sKnownMembers =
+        typeof(Profiles).GetFields().Select(f => f.Name).ToHashSet(StringComparer.Ordinal);
 
     public int Coin { get => mProfiles.Coin; set => mProfiles.Coin = value; }
     public int Squad { get => mProfiles.Squad; set => mProfiles.Squad = value; }
@@ -52,8 +63,44 @@ public class ProfileMgr : Singleton<ProfileMgr>
     internal void Load()
     {
         var store = Store() ?? throw new InvalidOperationException("There is no key-value store to load the profile from.");
-        mProfiles = JsonUtil.FromJson<Profiles>(store.GetString(KEY_PROFILES));
+        string text = store.GetString(KEY_PROFILES);
+        mProfiles = JsonUtil.FromJson<Profiles>(text);
+        mUnknownMembers = UnknownMembers(text);
+        WrapStage();
         mIsLoaded = true;
+    }
+
+    /// <summary>A stage outside the maps (an old or edited store) would name no map scene: it is wrapped into range.</summary>
+    private void WrapStage()
+    {
+        int stage = mProfiles.Stage;
+        int wrapped = (stage % Loading.MapCount + Loading.MapCount) % Loading.MapCount;
+        if (wrapped == stage) return;
+        Log.Warning($"The stored stage {stage} names no map; stage {wrapped} is played, and the next save stores it.");
+        mProfiles.Stage = wrapped;
+    }
+
+    private static string UnknownMembers(string text)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return "";
+            var buffer = new ArrayBufferWriter<byte>();
+            using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+            {
+                w.WriteStartObject();
+                foreach (var member in doc.RootElement.EnumerateObject())
+                    if (!sKnownMembers.Contains(member.Name)) member.WriteTo(w);
+                w.WriteEndObject();
+            }
+            string obj = System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+            return obj.Length > 2 ? "," + obj[1..^1] : "";
+        }
+        catch (JsonException)
+        {
+            return "";   // read by the record reader all the same; only the unknown members cannot be kept
+        }
     }
 
     internal void Save()
@@ -61,7 +108,8 @@ public class ProfileMgr : Singleton<ProfileMgr>
         if (!mIsLoaded) return;
         var store = Store();
         if (store == null) return;
-        store.SetString(KEY_PROFILES, JsonUtil.ToJson(mProfiles));
+        string known = JsonUtil.ToJson(mProfiles);
+        store.SetString(KEY_PROFILES, mUnknownMembers.Length == 0 ? known : string.Concat(known.AsSpan(0, known.Length - 1), mUnknownMembers, "}"));
     }
 
     protected override void OnApplicationPause(bool paused)

@@ -25,19 +25,41 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    public static void Exception(Exception e, string context) =>
-        Write(LogLevel.Error, $"{context}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+    /// <summary>One line: the context, the exception and where it was thrown (the innermost frame of its trace).</summary>
+    public static void Exception(Exception e, string context)
+    {
+        string? at = e.StackTrace?.Split('\n', 2)[0].Trim();
+        Write(LogLevel.Error, string.IsNullOrEmpty(at) ? $"{context}: {e.GetType().Name}: {e.Message}" : $"{context}: {e.GetType().Name}: {e.Message} ({at})");
+    }
+
+    /// <summary>The text with its line breaks turned into spaces: every log message is one line.</summary>
+    public static string OneLine(string message)
+    {
+        if (message.AsSpan().IndexOfAny('\r', '\n') < 0) return message;
+        var sb = new System.Text.StringBuilder(message.Length);
+        bool lastBreak = false;
+        foreach (char c in message)
+        {
+            bool isBreak = c is '\r' or '\n';
+            if (isBreak && !lastBreak) sb.Append(' ');
+            else if (!isBreak) sb.Append(c);
+            lastBreak = isBreak;
+        }
+        return sb.ToString().Trim();
+    }
 
     public static void Write(LogLevel level, string message)
     {
         if (level < MinLevel) return;
+        message = OneLine(message);
         var now = DateTime.UtcNow;
         lock (sLock)
         {
             foreach (var s in sSinks)
             {
+                // A sink that cannot write reports that itself; the log never takes the game down.
                 try { s.Write(now, level, message); }
-                catch (IOException) { /* a full disk must not take the game down */ }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
             }
         }
     }
@@ -64,21 +86,36 @@ public sealed class StderrLogSink : ILogSink
     }
 }
 
+/// <summary>
+/// The log file. A file that cannot be written (a folder in its place, a full disk) is reported once on stderr and
+/// tried again later; the game goes on.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly StreamWriter mWriter;
+    private readonly AppendFile mFile;
 
-    public FileLogSink(string path)
+    public FileLogSink(string path, TimeProvider? time = null, TimeSpan? retryAfter = null)
     {
-        mWriter = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
-        {
-            AutoFlush = true,
-        };
+        mFile = new AppendFile(path, static m => ReportOnStderr(m), time) { RetryAfter = retryAfter ?? AppendFile.DefaultRetryAfter };
     }
 
-    public void Write(DateTime utc, LogLevel level, string message) => mWriter.WriteLine(Log.Format(utc, level, message));
+    public string Path => mFile.Path;
 
-    public void Dispose() => mWriter.Dispose();
+    public void Write(DateTime utc, LogLevel level, string message)
+    {
+        lock (mFile) mFile.WriteLine(Log.Format(utc, level, message));
+    }
+
+    private static void ReportOnStderr(string message)
+    {
+        try { Console.Error.WriteLine(Log.Format(DateTime.UtcNow, LogLevel.Warning, $"The log: {message}")); }
+        catch (IOException) { }
+    }
+
+    public void Dispose()
+    {
+        lock (mFile) mFile.Dispose();
+    }
 }
 
 /// <summary>Keeps lines in memory; tests read them.</summary>

@@ -72,7 +72,8 @@ public sealed class NullAnalyticsService : IAnalyticsService, IAttributionServic
 /// <c>{"time":"2025-01-31T12:00:00.000Z","kind":"analytics","name":"level_win","params":[{"name":"level","type":"text","value":"3"}]}</c>.
 /// Attribution events go to the same file with "kind":"attribution" and no parameters. Each line is written and
 /// flushed whole under a lock, so events from any thread never interleave. Non-finite doubles, which JSON cannot hold,
-/// are written as the strings "NaN", "Infinity" and "-Infinity".
+/// are written as the strings "NaN", "Infinity" and "-Infinity". A file that cannot be written loses its events with
+/// one warning in the log and is tried again later (see <see cref="AppendFile"/>); the game goes on.
 /// </summary>
 public sealed class JsonlAnalyticsService : IAnalyticsService, IAttributionService, IDisposable
 {
@@ -80,19 +81,19 @@ public sealed class JsonlAnalyticsService : IAnalyticsService, IAttributionServi
     private static readonly IReadOnlyList<AnalyticsParameter> sNone = Array.Empty<AnalyticsParameter>();
 
     private readonly object mLock = new();
-    private readonly FileStream mFile;
+    private readonly AppendFile mFile;
     private readonly ArrayBufferWriter<byte> mBuffer = new(512);
     private readonly Utf8JsonWriter mJson;
     private volatile bool mCollecting = true;
     private bool mDisposed;
 
-    public JsonlAnalyticsService(string path)
+    public JsonlAnalyticsService(string path, TimeProvider? time = null, TimeSpan? retryAfter = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         Path = System.IO.Path.GetFullPath(path);
         var dir = System.IO.Path.GetDirectoryName(Path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        mFile = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        mFile = new AppendFile(Path, static m => Log.Warning($"Analytics: {m}"), time) { RetryAfter = retryAfter ?? AppendFile.DefaultRetryAfter };
         mJson = new Utf8JsonWriter(mBuffer, sWriterOptions);
     }
 
@@ -154,17 +155,9 @@ public sealed class JsonlAnalyticsService : IAnalyticsService, IAttributionServi
             mJson.WriteEndArray();
             mJson.WriteEndObject();
             mJson.Flush();
-            try
-            {
-                mFile.Write(mBuffer.WrittenSpan);
-                mFile.WriteByte((byte)'\n');
-                mFile.Flush();
-            }
-            catch (IOException e)
-            {
-                // A full disk loses analytics, never the game.
-                Log.Warning($"Analytics line lost: {e.Message}");
-            }
+            mBuffer.GetSpan(1)[0] = (byte)'\n';
+            mBuffer.Advance(1);
+            mFile.WriteLine(mBuffer.WrittenSpan);
         }
     }
 

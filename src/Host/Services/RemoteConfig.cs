@@ -46,12 +46,15 @@ public interface IRemoteConfigService
 /// Remote configuration read from a source given on the command line: an http or https URL, a file: URL or a local
 /// file path, holding a JSON object of string values such as <c>{"GameConfig":"{...}"}</c>. No source means offline:
 /// every fetch fails with reason Error. Other URL schemes fail with a warning. Bodies are limited to
-/// <see cref="MaxBodyBytes"/> and requests to <see cref="Timeout"/>; a body that is not such an object fails the fetch.
+/// <see cref="MaxBodyBytes"/> while they are read, and a request or a file read to <see cref="Timeout"/>; a body that
+/// is not such an object fails the fetch. Files must be regular files (a pipe or a device could block or never end);
+/// redirects are followed only to http and https, at most <see cref="MaxRedirects"/> of them.
 /// An HTTP 429 answer throttles further fetches until its Retry-After time (60 s without one).
 /// </summary>
 public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
 {
     public const int MaxBodyBytes = 64 * 1024;
+    public const int MaxRedirects = 3;
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(5);
     private static readonly TimeSpan sDefaultThrottle = TimeSpan.FromSeconds(60);
 
@@ -69,7 +72,7 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
         Source = string.IsNullOrWhiteSpace(source) ? null : source.Trim();
         Timeout = timeout ?? DefaultTimeout;
         if (Timeout <= TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(timeout), "The fetch timeout must be positive.");
-        mHttp = new Lazy<HttpClient>(() => new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = true, MaxAutomaticRedirections = 3 })
+        mHttp = new Lazy<HttpClient>(() => new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false })
         {
             Timeout = System.Threading.Timeout.InfiniteTimeSpan,   // the fetch's own token limits the whole exchange
             MaxResponseContentBufferSize = MaxBodyBytes,
@@ -201,39 +204,88 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
             }
             else
             {
-                var info = new FileInfo(path!);
-                if (!info.Exists) return Fail($"Remote configuration: file '{path}' not found.");
-                if (info.Length > MaxBodyBytes) return Fail($"Remote configuration: '{path}' is larger than {MaxBodyBytes} bytes.");
-                body = await File.ReadAllBytesAsync(path!, cts.Token).ConfigureAwait(false);
-                if (body.Length > MaxBodyBytes) return Fail($"Remote configuration: '{path}' is larger than {MaxBodyBytes} bytes.");
+                var (bytes, failure) = await ReadFile(path!, cts.Token).ConfigureAwait(false);
+                if (failure is { } f) return f;
+                body = bytes!;
             }
             return Parse(body);
         }
         catch (OperationCanceledException)
         {
-            return Fail($"Remote configuration: no answer from '{Source}' within {Timeout.TotalSeconds:0.###} s.");
+            return Fail($"Remote configuration: no answer from '{Shorten(Source!)}' within {Timeout.TotalSeconds:0.###} s.");
         }
         catch (Exception e) when (e is HttpRequestException or IOException or UnauthorizedAccessException)
         {
-            return Fail($"Remote configuration: could not read '{Source}': {e.Message}");
+            return Fail($"Remote configuration: could not read '{Shorten(Source!)}': {e.Message}");
         }
+    }
+
+    /// <summary>
+    /// A regular file, read on a worker under the fetch's time limit (an open or read that hangs leaves the fetch at
+    /// the limit) and never past <see cref="MaxBodyBytes"/>, whatever the file claims its length to be.
+    /// </summary>
+    private static async Task<(byte[]? Body, Outcome? Failure)> ReadFile(string path, CancellationToken token)
+    {
+        if (!File.Exists(path)) return (null, Fail(Directory.Exists(path)
+            ? $"Remote configuration: '{Shorten(path)}' is a folder, not a file."
+            : $"Remote configuration: file '{Shorten(path)}' not found."));
+        if (!FileKind.IsRegularFile(path))
+            return (null, Fail($"Remote configuration: '{Shorten(path)}' is not a regular file (a pipe, socket or device); only files are read."));
+        var read = Task.Run(() =>
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
+            return ReadLimited(stream, token);
+        }, token);
+        int total;
+        byte[] buffer;
+        (buffer, total) = await read.WaitAsync(token).ConfigureAwait(false);
+        if (total > MaxBodyBytes) return (null, Fail($"Remote configuration: '{Shorten(path)}' is larger than {MaxBodyBytes} bytes."));
+        return (buffer.AsSpan(0, total).ToArray(), null);
+    }
+
+    private static (byte[] Buffer, int Total) ReadLimited(Stream stream, CancellationToken token)
+    {
+        var buffer = new byte[MaxBodyBytes + 1];
+        int total = 0;
+        while (total < buffer.Length)
+        {
+            token.ThrowIfCancellationRequested();
+            int n = stream.Read(buffer, total, buffer.Length - total);
+            if (n == 0) break;
+            total += n;
+        }
+        return (buffer, total);
     }
 
     private async Task<(byte[]? Body, Outcome? Failure)> GetHttp(Uri url, CancellationToken token)
     {
-        using var response = await mHttp.Value.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+        var response = await mHttp.Value.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+        for (int redirects = 0; IsRedirect(response.StatusCode); redirects++)
+        {
+            var location = response.Headers.Location;
+            response.Dispose();
+            if (location == null) return (null, Fail($"Remote configuration: '{Shorten(url.OriginalString)}' redirects without saying where to."));
+            var next = location.IsAbsoluteUri ? location : new Uri(url, location);
+            if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps)
+                return (null, Fail($"Remote configuration: '{Shorten(url.OriginalString)}' redirects to '{Shorten(next.OriginalString)}', which is not http or https; not followed."));
+            if (redirects == MaxRedirects)
+                return (null, Fail($"Remote configuration: '{Shorten(url.OriginalString)}' redirects more than {MaxRedirects} times."));
+            url = next;
+            response = await mHttp.Value.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+        }
+        using var _ = response;
         if (response.StatusCode == HttpStatusCode.TooManyRequests)
         {
             var until = DateTime.UtcNow + sDefaultThrottle;
             var retry = response.Headers.RetryAfter;
             if (retry?.Delta is TimeSpan d) until = DateTime.UtcNow + d;
             else if (retry?.Date is DateTimeOffset at) until = at.UtcDateTime;
-            return (null, new Outcome(null, FetchFailureReason.Throttled, until, $"Remote configuration: '{url}' throttles fetches.", false));
+            return (null, new Outcome(null, FetchFailureReason.Throttled, until, $"Remote configuration: '{Shorten(url.OriginalString)}' throttles fetches.", false));
         }
         if (!response.IsSuccessStatusCode)
-            return (null, Fail($"Remote configuration: '{url}' answered {(int)response.StatusCode} {response.ReasonPhrase}."));
+            return (null, Fail($"Remote configuration: '{Shorten(url.OriginalString)}' answered {(int)response.StatusCode} {response.ReasonPhrase}."));
         if (response.Content.Headers.ContentLength > MaxBodyBytes)
-            return (null, Fail($"Remote configuration: the answer of '{url}' is larger than {MaxBodyBytes} bytes."));
+            return (null, Fail($"Remote configuration: the answer of '{Shorten(url.OriginalString)}' is larger than {MaxBodyBytes} bytes."));
 
         await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
         var buffer = new byte[MaxBodyBytes + 1];
@@ -245,9 +297,14 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
             total += n;
         }
         if (total > MaxBodyBytes)
-            return (null, Fail($"Remote configuration: the answer of '{url}' is larger than {MaxBodyBytes} bytes."));
+            return (null, Fail($"Remote configuration: the answer of '{Shorten(url.OriginalString)}' is larger than {MaxBodyBytes} bytes."));
         return (buffer.AsSpan(0, total).ToArray(), null);
     }
+
+    private static bool IsRedirect(HttpStatusCode code) => code is HttpStatusCode.MovedPermanently or HttpStatusCode.Found
+        or HttpStatusCode.SeeOther or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
+
+    private static string Shorten(string text) => text.Length <= 200 ? text : text[..200] + "…";
 
     private Outcome Parse(byte[] body)
     {
@@ -255,19 +312,19 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
         {
             using var doc = JsonDocument.Parse(body, new JsonDocumentOptions { MaxDepth = 4 });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
-                return Fail($"Remote configuration: '{Source}' does not hold a JSON object.");
+                return Fail($"Remote configuration: '{Shorten(Source!)}' does not hold a JSON object.");
             var values = new Dictionary<string, string>(StringComparer.Ordinal);
             foreach (var p in doc.RootElement.EnumerateObject())
             {
                 if (p.Value.ValueKind != JsonValueKind.String)
-                    return Fail($"Remote configuration: the value of '{p.Name}' in '{Source}' is not a text.");
+                    return Fail($"Remote configuration: the value of '{p.Name}' in '{Shorten(Source!)}' is not a text.");
                 values[p.Name] = p.Value.GetString()!;
             }
             return new Outcome(values, FetchFailureReason.None, DateTime.MinValue, "", false);
         }
         catch (JsonException e)
         {
-            return Fail($"Remote configuration: '{Source}' is not valid JSON: {e.Message}");
+            return Fail($"Remote configuration: '{Shorten(Source!)}' is not valid JSON: {e.Message}");
         }
     }
 }

@@ -18,3 +18,12 @@ public sealed class StoreLockedException : StoreException
     {
     }
 }
+
+/// <summary>Another program (not a copy of the game) holds a lock on the database itself.</summary>
+public sealed class StoreInUseException : StoreException
+{
+    public StoreInUseException(string path, Exception? inner = null)
+        : base(path, $"{path} is in use by another program", inner)
+    {
+    }
+}

@@ -58,11 +58,12 @@ public sealed class AnalyticsFlowTests
         var second = h.Main.Match.Quests.Quest;
         int food = Food();
         h.Game.GiveUp();
-        int next = (stage + 1) % 4;   // the stage moved on before the failure is reported
-        expected.Add(Level("level_failed", 2, food, next, h.Main.Match.Quests.ZoneIndex, second));
-        expected.Add($"player_died(level:text=2,score:text={N(food)},map_id:text={N(next)})");
+        // The failure names the map that was played, though the give-up already moved the stage on.
+        expected.Add(Level("level_failed", 2, food, stage, h.Main.Match.Quests.ZoneIndex, second));
+        expected.Add($"player_died(level:text=2,score:text={N(food)},map_id:text={N(stage)})");
 
         Assert.Equal(expected, After(h.Analytics(), from));
+        Assert.Equal((stage + 1) % 4, ProfileMgr.Instance.Stage);
         Assert.All(h.Analytics(), l => Assert.Equal("analytics", l.Kind));
     }
 

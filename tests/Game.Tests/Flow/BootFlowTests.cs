@@ -22,6 +22,52 @@ public sealed class BootFlowTests
         Assert.Equal(30f, Config.Remote.Ads.DelayBetweenFS);
     }
 
+    /// <summary>A stored stage that names no map boots to the menu of the wrapped stage, and the quit stores that.</summary>
+    [Theory]
+    [InlineData(-1, 3)]
+    [InlineData(4, 0)]
+    [InlineData(1_000_000, 0)]
+    [InlineData(int.MinValue, 0)]
+    [InlineData(int.MaxValue, 3)]
+    public void A_stored_stage_outside_the_maps_is_wrapped_into_range(int stored, int played)
+    {
+        using var h = new BootHarness(stage: stored);
+        h.BootToMenu();
+
+        Assert.Equal(Loading.MapSceneName(played), h.Game.CurrentMap!.SceneObject.Scene.Name);
+        Assert.True(h.Logged($"The stored stage {stored} names no map", LogLevel.Warning));
+        h.Engine.Quit();
+        Assert.Equal(played, h.ReadStoredProfile().Stage);
+    }
+
+    [Fact]
+    public void A_lost_match_writes_the_advanced_stage_without_waiting_for_a_pause_or_quit()
+    {
+        using var h = new BootHarness(stage: 1);
+        h.BootToMenu();
+        h.Game.Play();
+        h.Flow.HidePopup("Quest");
+        ProfileMgr.Instance.Coin = 5;
+        h.Game.GiveUp();
+
+        var stored = JsonUtil.FromJson<Profiles>(h.Store.GetString(ProfileMgr.KEY_PROFILES));
+        Assert.Equal((2, 5, 0), (stored.Stage, stored.Coin, stored.LastLogin));   // no pause or quit stamped it
+    }
+
+    [Fact]
+    public void A_stage_without_a_map_scene_loads_the_first_map_instead_of_hanging()
+    {
+        using var h = new BootHarness(stage: 2);
+        h.BootToMenu();
+        ProfileMgr.Instance.Stage = 7;   // set in memory behind the load's check
+
+        h.Flow.ShowView("Loading");
+        h.StepUntilEvent("loading_completed", 2);
+
+        Assert.Equal("Map001", h.Game.CurrentMap!.SceneObject.Scene.Name);
+        Assert.True(h.Logged("there is no map scene 'Map008'", LogLevel.Error));
+    }
+
     [Fact]
     public void Served_delay_becomes_the_configuration_and_the_pacing_timer()
     {
@@ -45,6 +91,7 @@ public sealed class BootFlowTests
     [InlineData("{\"Ads\":null}")]
     [InlineData("{\"Player\":null}")]
     [InlineData("{\"Ads\":{\"DelayBetweenFS\":\"soon\"}}")]
+    [InlineData("")]
     public void Malformed_delay_keeps_the_default_with_a_warning(string gameConfig)
     {
         using var server = ConfigServer.WithGameConfig(gameConfig);

@@ -55,9 +55,12 @@ public sealed class MendedFaultTests
         h.Tap("ButtonReviveWatch");
         Assert.False(h.Popup("Revive").IsShown);
         Assert.True(h.Popup("NoReward").IsShown);
+        // The click is reported as a click with a video would be: the show asked for, none ready, the revive click.
         var names = h.AnalyticsNames();
-        Assert.DoesNotContain("Rewarded_vid_Show", names);
-        Assert.DoesNotContain("revive_clicked", names);
+        int show = names.LastIndexOf("Rewarded_vid_Show");
+        Assert.True(show >= 0, string.Join(",", names));
+        Assert.Equal(new[] { "Rewarded_vid_Show", "Rewarded_vid_Show_NotReady", "revive_clicked" }, names.Skip(show).Take(3));
+        Assert.DoesNotContain("Rewarded_vid_Show_Ready", names);
 
         h.SettlePopups();
         h.Tap("ButtonNoRewardOk");

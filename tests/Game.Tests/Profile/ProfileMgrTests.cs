@@ -132,6 +132,29 @@ public sealed class ProfileMgrTests : IDisposable
     }
 
     [Theory]
+    [InlineData("{\"Coin\":42,\"Gems\":9}", ",\"Gems\":9}")]
+    [InlineData("{\"Gems\":[1, 2],\"Stage\":1,\"Hat\":{\"colour\":\"r\u00f6d\",\"x\":null},\"Big\":1e400}", ",\"Gems\":[1,2],\"Hat\":{\"colour\":\"röd\",\"x\":null},\"Big\":1e400}")]
+    [InlineData("{\"Stage\":1}", "}")]
+    public void MembersThisVersionDoesNotKnowAreKeptAfterTheKnownOnesAcrossSaves(string stored, string tail)
+    {
+        var store = UseCountingStore((ProfileMgr.KEY_PROFILES, stored));
+        var mgr = ProfileMgr.Instance;
+        mgr.Init();
+        mgr.Coin = 43;
+        mEngine.Pause(true);
+        string first = store.Values[ProfileMgr.KEY_PROFILES];
+        Assert.StartsWith("{\"Coin\":43,\"Squad\":0,", first);
+        Assert.EndsWith($"\"LastLogin\":{mgr.LastLogin}{tail}", first);
+
+        // A later run reads what this one wrote and keeps the members again, once each.
+        mEngine = new Engine { Store = store };
+        ProfileMgr.Instance.Init();
+        mEngine.Quit();
+        Assert.EndsWith(tail, store.Values[ProfileMgr.KEY_PROFILES]);
+        Assert.Equal(first.Length, store.Values[ProfileMgr.KEY_PROFILES].Length);
+    }
+
+    [Theory]
     [InlineData("{\"Vibrate\":false}", false)]
     [InlineData("{}", true)]
     [InlineData("{\"Other\":1}", true)]

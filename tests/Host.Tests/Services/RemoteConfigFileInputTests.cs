@@ -45,4 +45,32 @@ public sealed class RemoteConfigFileInputTests : IDisposable
         Assert.Equal(Default, rc.GetString("GameConfig"));
         Assert.Contains(mLog.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(logged));
     }
+
+    [Fact]
+    public async Task Only_regular_files_are_read_so_a_pipe_or_an_endless_device_cannot_hold_the_boot()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string fifo = Path.Combine(mDir, "remote.fifo");
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", fifo)) mk.WaitForExit();
+        Assert.True(File.Exists(fifo));
+        string link = Path.Combine(mDir, "zero.json");
+        File.CreateSymbolicLink(link, "/dev/zero");
+        foreach (var source in new[] { fifo, "/dev/zero", "/dev/urandom", link, new Uri(fifo).AbsoluteUri })
+        {
+            // A long limit: the refusal must come from the file's type, not from the clock.
+            using var rc = new RemoteConfigService(source, TimeSpan.FromMinutes(1));
+            await rc.SetDefaultsAsync(new Dictionary<string, object> { ["GameConfig"] = Default });
+            await Assert.ThrowsAsync<RemoteConfigFetchException>(() => rc.FetchAsync(TimeSpan.Zero));
+            Assert.Equal(Default, rc.GetString("GameConfig"));
+        }
+        Assert.Equal(5, mLog.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.Contains("is not a regular file")));
+    }
+
+    [Fact]
+    public async Task A_folder_is_named_as_a_folder()
+    {
+        using var rc = new RemoteConfigService(mDir);
+        await Assert.ThrowsAsync<RemoteConfigFetchException>(() => rc.FetchAsync(TimeSpan.Zero));
+        Assert.Contains(mLog.Lines, l => l.Message.Contains("is a folder, not a file"));
+    }
 }

@@ -87,6 +87,10 @@ public sealed class RemoteConfigTests : IDisposable
             case "/slow.json":
                 await Task.Delay(3000);
                 return;
+            case "/moved.json":
+                res.StatusCode = 302;
+                res.AddHeader("Location", "/config.json");
+                return;
             case "/bigchunked.json":
                 res.SendChunked = true;
                 break;
@@ -118,6 +122,7 @@ public sealed class RemoteConfigTests : IDisposable
     [InlineData("/big.json", false, Default)]           // over the size limit, announced
     [InlineData("/bigchunked.json", false, Default)]    // over the size limit, streamed
     [InlineData("/missing.json", false, Default)]       // 404
+    [InlineData("/moved.json", true, Remote)]           // a redirect within http is followed
     public async Task Http_fetches_activate_good_answers_and_reject_bad_ones(string path, bool ok, string expected)
     {
         using var rc = await Prepared(mServer.Url(path));
@@ -132,6 +137,47 @@ public sealed class RemoteConfigTests : IDisposable
         Assert.Equal(expected, rc.GetString("GameConfig"));
         Assert.Equal("1.5", rc.GetString("Number"));
         Assert.Equal("", rc.GetString("Absent"));
+    }
+
+    [Theory]
+    [InlineData("ftp", "which is not http or https; not followed")]
+    [InlineData("file", "which is not http or https; not followed")]
+    [InlineData("loop", "redirects more than 3 times")]
+    [InlineData("nowhere", "redirects without saying where to")]
+    public async Task Redirects_lead_only_to_http_or_https_and_a_refused_one_says_why(string kind, string logged)
+    {
+        // Something listening where the ftp redirect points: it must never hear from the fetch.
+        var ftp = new TcpListener(IPAddress.Loopback, 0);
+        ftp.Start();
+        int ftpPort = ((IPEndPoint)ftp.LocalEndpoint).Port;
+        int requests = 0;
+        using var server = new LocalServer(ctx =>
+        {
+            Interlocked.Increment(ref requests);
+            ctx.Response.StatusCode = 302;
+            string? to = kind switch
+            {
+                "ftp" => $"ftp://127.0.0.1:{ftpPort}/config.json",
+                "file" => "file:///etc/hostname",
+                "loop" => "/again",
+                _ => null,
+            };
+            if (to != null) ctx.Response.AddHeader("Location", to);
+            return Task.CompletedTask;
+        });
+        try
+        {
+            using var rc = await Prepared(server.Url("/start"));
+            await Assert.ThrowsAsync<RemoteConfigFetchException>(() => rc.FetchAsync(TimeSpan.Zero));
+            Assert.True(mLog.Contains(logged), string.Join(" / ", mLog.Lines.Select(l => l.Message)));
+            Assert.Equal(Default, rc.GetString("GameConfig"));
+            Assert.False(ftp.Pending());
+            Assert.Equal(kind == "loop" ? 4 : 1, requests);
+        }
+        finally
+        {
+            ftp.Stop();
+        }
     }
 
     [Fact]
