@@ -41,7 +41,7 @@ public sealed class GameSoundsTests : IDisposable
         ChannelBase.ClearAll();
         var root = new SceneObject(mEngine, "UI");
         mFlow = root.AddComponent<UiFlow>(f => f.StartView = "Menu");
-        foreach (var view in new[] { "Menu", "Ingame" }) new SceneObject(mEngine, view, root.Transform).AddComponent<View>();
+        foreach (var view in new[] { "Menu", "Ingame", "Lose" }) new SceneObject(mEngine, view, root.Transform).AddComponent<View>();
         foreach (var popup in new[] { "Quest", "Revive", "Pause" }) new SceneObject(mEngine, popup, root.Transform).AddComponent<Popup>();
         mButton = new SceneObject(mEngine, "ButtonPlay", mFlow.FindView("Menu")!.Transform).AddComponent<Button>();
         mGun = new SceneObject(mEngine, "Gun").Transform;
@@ -153,6 +153,10 @@ public sealed class GameSoundsTests : IDisposable
         mAdShowing = true;
         mSounds.Update();
         Assert.Equal((MusicTrack.Play, false, true), mAudio.Music);
+        mAdShowing = false;
+        mFlow.ShowView("Lose");
+        mSounds.Update();
+        Assert.Equal((MusicTrack.None, false, false), mAudio.Music);
     }
 }
 

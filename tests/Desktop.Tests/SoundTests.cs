@@ -178,11 +178,14 @@ public class SoundMixerTests
     {
         Play("bite");
         Play("win", SoundSpace.Screen);
+        mMixer.NextFrame();
+        Play("head_lost"); // the loss that ends the match, in the frame that ends it
         mMixer.StopArena();
         mMixer.ArenaOpen = false;
         Assert.False(Play("pop"));
         Assert.True(Play("lose", SoundSpace.Screen));
         Assert.False(mBank.IsPlaying("bite", 0));
+        Assert.True(mBank.IsPlaying("head_lost", 0));
         Assert.True(mBank.IsPlaying("win", 0));
     }
 

@@ -70,7 +70,8 @@ public sealed class GameSounds : IDisposable
         var view = mFlow?.CurrentView?.Name;
         var track = view switch
         {
-            null or "Boot" => MusicTrack.None,
+            // the result stinger stands alone
+            null or "Boot" or "Win" or "Lose" => MusicTrack.None,
             "Ingame" => MusicTrack.Play,
             _ => MusicTrack.Menu,
         };

@@ -44,12 +44,14 @@ public sealed class SoundMixer
     private readonly Random mCosmetic;
     private readonly List<RingingVoice> mRinging = new();
     private long mStamp;
+    private long mFrame;
 
     private struct RingingVoice
     {
         public string Clip;
         public int Voice;
         public long Stamp;
+        public long Frame;
         public SoundSpace Space;
     }
 
@@ -94,16 +96,23 @@ public sealed class SoundMixer
         if (voice < 0) voice = Cut(OldestOf(clip));
         else if (mRinging.Count >= MaxVoices) Cut(OldestToCut());
         mBank.Start(clip, voice, MathF.Min(gain, 1f), pitch);
-        mRinging.Add(new RingingVoice { Clip = clip, Voice = voice, Stamp = ++mStamp, Space = space });
+        mRinging.Add(new RingingVoice { Clip = clip, Voice = voice, Stamp = ++mStamp, Frame = mFrame, Space = space });
         return true;
     }
 
+    /// <summary>Marks the start of a frame; call once a frame.</summary>
+    public void NextFrame() => mFrame++;
+
+    /// <summary>
+    /// Stops the arena sounds that still ring, but those of this frame: the burst of the part whose loss ends the
+    /// match is the news itself.
+    /// </summary>
     public void StopArena()
     {
         for (int i = mRinging.Count - 1; i >= 0; i--)
         {
             var r = mRinging[i];
-            if (r.Space != SoundSpace.Arena) continue;
+            if (r.Space != SoundSpace.Arena || r.Frame == mFrame) continue;
             mBank.Stop(r.Clip, r.Voice);
             mRinging.RemoveAt(i);
         }

@@ -124,6 +124,7 @@ public sealed class SynthAudio : IGameAudio, IVoiceBank, IDisposable
     public void Update(float unscaledDt)
     {
         if (!mReady) return;
+        Mixer.NextFrame();
         LoadMusicWhenMade();
         float target = MusicGain(Mixer.MasterVolume, Mixer.Muted, MusicVolume, MusicMuted, mDucked);
         if (mWanted != mPlaying) target = 0f; // fade the old track out before the new one starts
