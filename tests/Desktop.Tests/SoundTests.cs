@@ -41,6 +41,12 @@ public class RenderedSoundTests(ITestOutputHelper output)
             sb.Append(string.Create(CultureInfo.InvariantCulture,
                 $"| {c.Name} | {c.Event} | {m.Seconds:0.00} | {m.PeakDb:0.0} | {m.LoudnessDb:0.0} | {m.ShareAbove300Hz * 100:0}% |\n"));
         }
+        foreach (var track in new[] { MusicTrack.Menu, MusicTrack.Play })
+        {
+            var m = SoundMeasure.Of(MusicSynth.Make(track), SfxSynth.SampleRate, loop: true);
+            sb.Append(string.Create(CultureInfo.InvariantCulture,
+                $"| music {track} | the {track.ToString().ToLowerInvariant()} loop | {m.Seconds:0.00} | {m.PeakDb:0.0} | {m.LoudnessDb:0.0} | {m.ShareAbove300Hz * 100:0}% |\n"));
+        }
         output.WriteLine(sb.ToString());
         Assert.Equal(SfxSynth.All.Count, new HashSet<string>(SfxSynth.Clips).Count);
     }

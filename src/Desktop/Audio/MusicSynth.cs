@@ -32,9 +32,9 @@ public static class MusicSynth
             float t0 = bar * beat * 4;
             var c = chords[bar];
             foreach (var n in c)
-                k.Tone(t0, beat * 4.2f, Hz(n), 0.12f, Triangle, new Envelope(0.4f, 0.3f, 0.6f), new Motion(VibratoHz: 4.5f, VibratoDepth: 0.003f));
-            k.Tone(t0, beat * 1.9f, Hz(c[0] - 12), 0.3f, Triangle, new Envelope(0.02f, 1.2f, 0.2f));
-            k.Tone(t0 + beat * 2, beat * 1.9f, Hz(c[0] - 12), 0.25f, Triangle, new Envelope(0.02f, 1.2f, 0.2f));
+                k.Tone(t0, beat * 4.2f, Hz(n + 12), 0.1f, Triangle, new Envelope(0.4f, 0.3f, 0.6f), new Motion(VibratoHz: 4.5f, VibratoDepth: 0.003f));
+            k.Tone(t0, beat * 1.9f, Hz(c[0] - 12), 0.18f, Reed, new Envelope(0.02f, 1.2f, 0.2f));
+            k.Tone(t0 + beat * 2, beat * 1.9f, Hz(c[0] - 12), 0.15f, Reed, new Envelope(0.02f, 1.2f, 0.2f));
             for (int i = 0; i < arp.Length; i++)
                 k.Bell(t0 + i * beat * 0.5f, beat * 1.2f, Hz(c[arp[i]] + 12), 0.09f, 3.5f);
         }
@@ -56,19 +56,19 @@ public static class MusicSynth
             {
                 float t = t0 + e * beat * 0.5f;
                 int note = c[0] - 12 + (e % 4 == 3 ? 12 : 0);
-                k.Tone(t, beat * 0.45f, Hz(note), 0.22f, Reed, new Envelope(0.006f, 4f, 0.04f));
+                k.Tone(t, beat * 0.45f, Hz(note), 0.15f, Reed, new Envelope(0.006f, 4f, 0.04f));
             }
             for (int b = 0; b < 4; b++)
             {
                 float t = t0 + b * beat;
                 // kick: a falling sine with a short knock on top, heard on small speakers too
-                k.Tone(t, 0.22f, 150f, 0.45f, Sine, new Envelope(0.002f, 14f, 0.05f), Motion.Slide(48f, 25f));
+                k.Tone(t, 0.22f, 150f, 0.3f, Sine, new Envelope(0.002f, 14f, 0.05f), Motion.Slide(48f, 25f));
                 k.Tone(t, 0.03f, 900f, 0.08f, Triangle, new Envelope(0.001f, 80f, 0.01f));
                 k.Noise(t + beat * 0.5f, 0.05f, 6000f, 12000f, 0.25f, new Envelope(0.001f, 60f, 0.015f), (uint)(bar * 8 + b));
                 if (b % 2 == 1) k.Noise(t, 0.14f, 900f, 5000f, 0.35f, new Envelope(0.002f, 22f, 0.04f), (uint)(100 + bar * 4 + b));
             }
             for (int s = 0; s < 16; s++)
-                k.Tone(t0 + s * beat * 0.25f, beat * 0.3f, Hz(c[arp[s % 4]] + 24), 0.07f, Triangle, new Envelope(0.004f, 9f, 0.03f));
+                k.Tone(t0 + s * beat * 0.25f, beat * 0.3f, Hz(c[arp[s % 4]] + 24), 0.1f, Triangle, new Envelope(0.004f, 9f, 0.03f));
             foreach (var n in c)
                 k.Tone(t0, beat * 4.1f, Hz(n + 12), 0.045f, Saw, new Envelope(0.3f, 0.2f, 0.5f));
         }

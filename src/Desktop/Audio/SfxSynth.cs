@@ -288,7 +288,7 @@ public static class SfxSynth
         {
             case EmojiType.ANGRY: // a growl
                 k = new SynthKit(0.32f);
-                k.Tone(0, 0.32f, 170f, 0.6f, Saw, new Envelope(0.01f, 2f, 0.06f), new Motion(GlideTo: 140f, GlideRate: 4f, TremoloHz: 28f, TremoloDepth: 0.6f));
+                k.Tone(0, 0.32f, 240f, 0.6f, Reed, new Envelope(0.01f, 2f, 0.06f), new Motion(GlideTo: 200f, GlideRate: 4f, TremoloHz: 28f, TremoloDepth: 0.6f));
                 break;
             case EmojiType.TEETH: // a quick grinning "hee"
                 k = new SynthKit(0.2f);
@@ -325,17 +325,17 @@ public static class SfxSynth
             case EmojiType.POOP: // a plop and a blurt
                 k = new SynthKit(0.36f);
                 k.Tone(0, 0.12f, 700f, 0.45f, Triangle, new Envelope(0.002f, 18f, 0.03f), Motion.Slide(200f, 30f));
-                k.Tone(0.1f, 0.26f, 160f, 0.5f, Saw, new Envelope(0.01f, 5f, 0.06f), new Motion(TremoloHz: 22f, TremoloDepth: 0.5f));
+                k.Tone(0.1f, 0.26f, 240f, 0.5f, Reed, new Envelope(0.01f, 5f, 0.06f), new Motion(TremoloHz: 22f, TremoloDepth: 0.5f));
                 break;
             case EmojiType.PUKE: // a gurgling "bleh"
                 k = new SynthKit(0.42f);
-                k.Tone(0, 0.42f, 300f, 0.5f, Saw, new Envelope(0.01f, 3f, 0.08f), new Motion(GlideTo: 220f, GlideRate: 3f, VibratoHz: 13f, VibratoDepth: 0.09f));
+                k.Tone(0, 0.42f, 340f, 0.5f, Reed, new Envelope(0.01f, 3f, 0.08f), new Motion(GlideTo: 280f, GlideRate: 3f, VibratoHz: 13f, VibratoDepth: 0.09f));
                 k.Noise(0, 0.3f, 300f, 1500f, 0.35f, new Envelope(0.02f, 5f, 0.06f), 43u);
                 break;
             case EmojiType.EVIL_LAUNCH: // "heh-heh-heh", low and sly
                 k = new SynthKit(0.6f);
                 for (int n = 0; n < 3; n++)
-                    k.Tone(n * 0.18f, 0.14f, 260f - 10f * n, 0.55f, Saw, new Envelope(0.006f, 7f, 0.03f), Motion.Slide(230f - 10f * n, 8f));
+                    k.Tone(n * 0.18f, 0.14f, 330f - 12f * n, 0.55f, Reed, new Envelope(0.006f, 7f, 0.03f), Motion.Slide(290f - 12f * n, 8f));
                 break;
             case EmojiType.SCARE: // a rising shriek
                 k = new SynthKit(0.36f);
