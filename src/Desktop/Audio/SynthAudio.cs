@@ -138,6 +138,7 @@ public sealed class SynthAudio : IGameAudio, IVoiceBank, IDisposable
                 Raylib.SetMusicVolume(next.Music, 0f);
                 Raylib.PlayMusicStream(next.Music);
                 mPlaying = mWanted;
+                Log.Info($"Audio: the {mPlaying.ToString().ToLowerInvariant()} music starts.");
                 mStreamPaused = false;
             }
         }
@@ -146,6 +147,7 @@ public sealed class SynthAudio : IGameAudio, IVoiceBank, IDisposable
         {
             if (mPaused) Raylib.PauseMusicStream(m.Music);
             else Raylib.ResumeMusicStream(m.Music);
+            Log.Info(mPaused ? "Audio: the music pauses." : "Audio: the music resumes.");
             mStreamPaused = mPaused;
         }
         Raylib.SetMusicVolume(m.Music, mMusicGain);
