@@ -155,7 +155,7 @@ public sealed class DemoScript : Component
             Explosion.Transform.Position = victim.Segments[^1].Transform.Position;
             Explosion.Color = victim.Color;
             Explosion.Play();
-            PlaySound("pop", Explosion.Transform.Position);
+            PlaySound(CoilArena.Sfx.Pop, Explosion.Transform.Position);
         }
         if (mTime >= mNextHit)
         {
@@ -169,14 +169,14 @@ public sealed class DemoScript : Component
             mNextCelebration = mTime + 4f;
             Celebration.Transform.Position = head + new Vector3(0, 0.5f, 0);
             Celebration.Play();
-            PlaySound("quest", head);
+            PlaySound(CoilArena.Sfx.QuestCompleted, head);
         }
         if (mTime >= mNextEmoji)
         {
             mNextEmoji = mTime + 1.5f;
             Emoji.Variant = mEmoji++ % 12;
             Emoji.Play();
-            PlaySound(mEmoji % 2 == 0 ? "bite" : "pickup", head);
+            PlaySound(mEmoji % 2 == 0 ? CoilArena.Sfx.Bite : CoilArena.Sfx.Pickup, head);
         }
     }
 
