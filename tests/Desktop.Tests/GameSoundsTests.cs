@@ -167,33 +167,42 @@ public sealed class MatchSoundTests : IDisposable
 
     public void Dispose() => Directory.Delete(mDir, recursive: true);
 
+    /// <summary>Plays the first match of seed 1, with sound through <paramref name="audio"/> or none; returns its frames.</summary>
+    private int PlayFirstMatch(RecordingAudio? audio, List<(string Event, int Requests)> flowEvents)
+    {
+        var dir = Path.Combine(mDir, audio == null ? "silent" : "sound");
+        using var host = GameHost.Start(Options.Parse(new[] { "--headless", "--autoplay", "--seed", "1", "--data-dir", dir }));
+        host.Engine.Clock.FixedFrameTime = HeadlessRun.Frame;
+        host.Engine.Audio = audio;
+        using var sounds = audio != null ? new GameSounds(host, audio) : null;
+        var bot = new AutoplayBot(host);
+        var services = new HeadlessRun.ServiceWait();
+        UiFlow? watched = null;
+        int frame = 0;
+        for (; frame < 60_000 && host.Matches < 1; frame++)
+        {
+            services.Await(GameScenes.LastMain?.Init);
+            bot.Update(HeadlessRun.Frame);
+            host.Step(HeadlessRun.Frame);
+            sounds?.Update();
+            if (audio != null && host.Flow != watched && host.Flow != null)
+            {
+                watched = host.Flow;
+                watched.AddListener(m => flowEvents.Add((m.EventName ?? "", audio.Requests.Count)));
+            }
+        }
+        Assert.Equal(1, host.Matches);
+        return frame;
+    }
+
     [Fact]
-    public void A_match_requests_the_sounds_of_what_happens_in_it()
+    public void A_match_requests_the_sounds_of_what_happens_in_it_and_plays_the_same_without_them()
     {
         var audio = new RecordingAudio();
         var flowEvents = new List<(string Event, int Requests)>();
-        using (var host = GameHost.Start(Options.Parse(new[] { "--headless", "--autoplay", "--seed", "1", "--data-dir", mDir })))
-        {
-            host.Engine.Clock.FixedFrameTime = HeadlessRun.Frame;
-            host.Engine.Audio = audio;
-            using var sounds = new GameSounds(host, audio);
-            var bot = new AutoplayBot(host);
-            var services = new HeadlessRun.ServiceWait();
-            UiFlow? watched = null;
-            for (int frame = 0; frame < 60_000 && host.Matches < 1; frame++)
-            {
-                services.Await(GameScenes.LastMain?.Init);
-                bot.Update(HeadlessRun.Frame);
-                host.Step(HeadlessRun.Frame);
-                sounds.Update();
-                if (host.Flow != watched && host.Flow != null)
-                {
-                    watched = host.Flow;
-                    watched.AddListener(m => flowEvents.Add((m.EventName ?? "", audio.Requests.Count)));
-                }
-            }
-            Assert.Equal(1, host.Matches);
-        }
+        int frames = PlayFirstMatch(audio, flowEvents);
+        // sound draws nothing from the game's seeded source: the silent match is the same match
+        Assert.Equal(PlayFirstMatch(null, new()), frames);
         var clips = audio.Requests.Select(r => r.Clip).ToHashSet();
         string all = string.Join(", ", audio.Requests.GroupBy(r => r.Clip).Select(g => $"{g.Key} x{g.Count()}"));
         // what the first match of this seed holds: buttons, quests, zones, guns and fights on both sides, a gun head
