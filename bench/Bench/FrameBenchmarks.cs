@@ -107,12 +107,12 @@ public class JsonBenchmarks
         mRecord.Ads.DelayBetweenFS = 45.5f;
         mRecord.Player.BodyStyle.Clear();
         for (int i = 0; i < 8; i++) mRecord.Player.BodyStyle.Add(i % 5);
-        mText = JsonUtil.ToJson(mRecord);
+        mText = JsonUtil.ToJson(mRecord, GameJsonContext.Shared);
     }
 
     [Benchmark(Description = "Write RemoteGameConfig")]
-    public string Write() => JsonUtil.ToJson(mRecord);
+    public string Write() => JsonUtil.ToJson(mRecord, GameJsonContext.Shared);
 
     [Benchmark(Description = "Read RemoteGameConfig")]
-    public RemoteGameConfig Read() => JsonUtil.FromJson<RemoteGameConfig>(mText);
+    public RemoteGameConfig Read() => JsonUtil.FromJson<RemoteGameConfig>(mText, GameJsonContext.Shared);
 }

@@ -100,7 +100,7 @@ public sealed class BotBrain
                 // Their back is safe to bite; a gun shoots the head from wherever it stands in its sights.
                 var back = gun ? eh : eh - theirForward * 0.35f;
                 float bd = Vector3.Distance(back, head);
-                if (quest is { Type: QuestType.DESTROY_HEAD } && quest.Head == e.Head.CurrentStyle) bd *= 0.35f;
+                if (quest != null && quest.Counts(QuestEvent.Destroy, QuestPart.Head, (int)e.Head.CurrentStyle)) bd *= 0.35f;
                 if (armed && canBite && (!facingMe || inMySights) && bd < preyDistance && Allowed(back, gun)) { preyDistance = bd; preyPoint = back; }
             }
             for (int i = 0; i < e.GetBodyLength() && i < e.BodyObjects.Count; i++)
@@ -112,7 +112,7 @@ public sealed class BotBrain
                 var sp = seg.Transform.Position;
                 float sd = Vector3.Distance(sp, head);
                 var style = body.GetStyle();
-                bool wanted = quest is { Type: QuestType.DESTROY_BODY } && quest.Body == style;
+                bool wanted = quest != null && quest.Counts(QuestEvent.Destroy, QuestPart.Body, (int)style);
                 bool spiked = style is BodyStyle.SPIKE_01 or BodyStyle.SPIKE_02;
                 if (spiked && (!wanted || gun) && sd < 1.0f && sd > 1e-3f) flee += (head - sp) / (sd * sd) * 0.5f;
                 if (style == BodyStyle.GUN && sd < 2.3f && sd > 1e-3f)
@@ -164,7 +164,7 @@ public sealed class BotBrain
                 if (c.GetCollectibleType() == CollectibleType.HEAD && canBite
                     && (gun || c.GetCollectibleStyle() != (int)HeadStyle.GUN)) continue;
                 float d = Vector3.Distance(p.Transform.Position, head);
-                if (quest is { Type: QuestType.COLLECT_BODY } && c.GetCollectibleStyle() == (int)quest.Body) d *= 0.4f;
+                if (quest != null && quest.Counts(QuestEvent.Collect, c.GetQuestPart(), c.GetCollectibleStyle())) d *= 0.4f;
                 if (d < bestPickupDistance && Allowed(p.Transform.Position)) { bestPickupDistance = d; bestPickup = p; }
             }
         }

@@ -18,7 +18,7 @@ public sealed class GunBrain
     private const int Window = 96; // cells on a side of the planning window: 24 units
     private const float ClawReach = 1.0f, HeadPickupReach = 1.15f;
     private const float ShotMin = 0.9f, ShotMax = 1.8f;
-    private const float BulletSpeed = 7.5f;
+    private const float BulletSpeed = Tuning.Bullets.SPEED;
 
     private readonly NavPath mPath = new();
     private readonly List<SceneObject> mEnemies = new();
@@ -304,7 +304,7 @@ public sealed class GunBrain
         var q = quests!.Quest;
         int zone = map.CurrentZone;
         // Which zones make the style a quest asks for; a later quest may need an earlier zone's snakes.
-        int[] from = q.Type is QuestType.DESTROY_HEAD or QuestType.COLLECT_HEAD
+        int[] from = q.Kind.Part == QuestPart.Head
             ? q.Head switch { HeadStyle.CLAW01 => new[] { 0, 1 }, HeadStyle.CLAW02 => new[] { 1, 2 }, HeadStyle.GUN => new[] { 2 }, _ => new[] { 3 } }
             : q.Body switch
             {
@@ -592,7 +592,7 @@ public sealed class GunBrain
             {
                 // A gun head for a gun head: fresh hit points.
                 CollectibleType.HEAD => style == (int)HeadStyle.GUN,
-                _ => style is (int)BodyStyle.FOOD or (int)BodyStyle.NORMAL || inQuest && q is { Type: QuestType.COLLECT_BODY } && style == (int)q.Body,
+                _ => style is (int)BodyStyle.FOOD or (int)BodyStyle.NORMAL || inQuest && q != null && q.Counts(QuestEvent.Collect, QuestPart.Body, style),
             };
             if (!wanted) continue;
             var p = o.Transform.Position;
@@ -613,20 +613,20 @@ public sealed class GunBrain
             var e = o.GetComponent<Enemy>();
             if (e == null || e.IsDead() || e.State is Enemy.STATE.INIT or Enemy.STATE.APPEAR or Enemy.STATE.DEAD or Enemy.STATE.HIDE) continue;
             if (!Near(e.GetHeadPosition())) continue;
-            bool enemyWanted = inQuest && q is { Type: QuestType.COLLECT_BODY } && (q.Body == BodyStyle.FOOD ? e.GetZone() == want : Has(e, q.Body));
+            bool enemyWanted = inQuest && q?.Kind is { Event: QuestEvent.Collect, Part: QuestPart.Body } && (q.Body == BodyStyle.FOOD ? e.GetZone() == want : Has(e, q.Body));
             // Snakes of other zones are not topped up: kept for later quests unless this one counts them.
             bool own = !inQuest || e.GetZone() == want;
             var velocity = e.Head.Agent?.Velocity ?? Vector3.Zero;
             if (!e.Head.IsDead() && e.Head.SceneObject.ActiveSelf)
             {
-                bool wanted = enemyWanted || inQuest && q is { Type: QuestType.DESTROY_HEAD } && e.Head.CurrentStyle == q.Head;
+                bool wanted = enemyWanted || inQuest && q != null && q.Counts(QuestEvent.Destroy, QuestPart.Head, (int)e.Head.CurrentStyle);
                 if (wanted || own) mTargets.Add((e.Head.Transform.Position, velocity, wanted ? 0 : 1));
             }
             for (int i = 0; i < e.GetBodyLength() && i < e.BodyObjects.Count; i++)
             {
                 var b = e.BodyObjects[i].GetComponent<Body>()!;
                 if (!b.SceneObject.ActiveSelf || b.IsDead()) continue;
-                bool wanted = enemyWanted || inQuest && q is { Type: QuestType.DESTROY_BODY } && b.GetStyle() == q.Body;
+                bool wanted = enemyWanted || inQuest && q != null && q.Counts(QuestEvent.Destroy, QuestPart.Body, (int)b.GetStyle());
                 if (wanted || own) mTargets.Add((b.Transform.Position, velocity, wanted ? 0 : 1));
             }
         }

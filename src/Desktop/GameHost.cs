@@ -45,9 +45,9 @@ public sealed class GameHost : IDisposable, Autoplay.IBotHost
         Engine.Store = store;
         Engine.Ui.ScreenSize = new Vector2(o.Width, o.Height);
         var services = Engine.Services;
-        services.UseEventFile(Path.Combine(dataDir, "analytics.jsonl"));
+        services.UseEventFile(Path.Combine(dataDir, "analytics.jsonl"), Engine.TimeProvider);
         Ads = new AdsSimulator(o.Ads) { AutoClose = o.Headless || o.Autoplay };
-        services.RemoteConfig = new RemoteConfigService(o.RemoteConfig);
+        services.RemoteConfig = new RemoteConfigService(o.RemoteConfig, time: Engine.TimeProvider);
         services.Ads = Ads;
         QuestMgr.OnCompleted.Subscribe((_, _) => QuestsCompleted++);
         if (PlayerTrace.Enabled(Environment.GetEnvironmentVariable)) mTrace = new PlayerTrace(Engine, () => Match?.Player);

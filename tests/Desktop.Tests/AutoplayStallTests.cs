@@ -6,33 +6,25 @@ namespace CoilArena.Tests;
 
 public sealed class AutoplayStallTests : IDisposable
 {
-    private readonly string mDir = Directory.CreateTempSubdirectory("coilarena-stall-").FullName;
+    private readonly TempFolder mTemp = new("coilarena-stall-");
 
-    public void Dispose() => Directory.Delete(mDir, recursive: true);
+    public void Dispose() => mTemp.Dispose();
 
     /// <summary>A match that makes no progress is given up through the pause popup, so a headless run always ends.</summary>
     [Fact]
     public void A_match_without_a_kill_for_the_stall_limit_is_given_up()
     {
-        var log = new MemoryLogSink();
-        Log.AddSink(log);
-        try
+        using var log = new LogCapture();
+        using var host = GameHost.Start(Options.Parse(new[] { "--headless", "--autoplay", "--seed", "3", "--data-dir", mTemp.Path }));
+        host.Engine.Clock.FixedFrameTime = HeadlessRun.Frame;
+        var bot = new AutoplayBot(host) { GiveUpAfter = 1f };
+        for (int frame = 0; frame < 20_000 && host.Matches == 0; frame++)
         {
-            using var host = GameHost.Start(Options.Parse(new[] { "--headless", "--autoplay", "--seed", "3", "--data-dir", mDir }));
-            host.Engine.Clock.FixedFrameTime = HeadlessRun.Frame;
-            var bot = new AutoplayBot(host) { GiveUpAfter = 1f };
-            for (int frame = 0; frame < 20_000 && host.Matches == 0; frame++)
-            {
-                bot.Update(HeadlessRun.Frame);
-                host.Step(HeadlessRun.Frame);
-            }
-            Assert.Equal(1, host.Losses);
-            Assert.True(log.Contains("giving the match up"));
-            Assert.True(log.Contains("Received the 'give_up' game event."));
+            bot.Update(HeadlessRun.Frame);
+            host.Step(HeadlessRun.Frame);
         }
-        finally
-        {
-            Log.RemoveSink(log);
-        }
+        Assert.Equal(1, host.Losses);
+        Assert.True(log.Contains("giving the match up"));
+        Assert.True(log.Contains("Received the 'give_up' game event."));
     }
 }

@@ -6,11 +6,11 @@ namespace CoilArena.Tests;
 /// <summary>The executable met with bad input: a clear message and exit code, and nothing of the player's lost.</summary>
 public sealed class BadInputTests : IDisposable
 {
-    private readonly string mDir = Directory.CreateTempSubdirectory("coilarena-bad-").FullName;
+    private readonly TempFolder mTemp = new("coilarena-bad-");
 
-    public void Dispose() => Directory.Delete(mDir, recursive: true);
+    public void Dispose() => mTemp.Dispose();
 
-    private string StorePath => Path.Combine(mDir, SqliteKeyValueStore.FileName);
+    private string StorePath => Path.Combine(mTemp.Path, SqliteKeyValueStore.FileName);
 
     /// <summary>Runs the game in this process, as the command line would, capturing what it prints.</summary>
     private static (int Code, string Error) Run(params string[] args)
@@ -32,7 +32,7 @@ public sealed class BadInputTests : IDisposable
     }
 
     private (int Code, string Error) RunHeadless(int frames = 30) =>
-        Run("--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", mDir);
+        Run("--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", mTemp.Path);
 
     [Fact]
     public void A_store_that_is_not_a_database_is_named_and_left_untouched()
@@ -77,7 +77,7 @@ public sealed class BadInputTests : IDisposable
         Assert.Equal(0, code);
         using var after = SqliteKeyValueStore.Open(StorePath);
         Assert.Equal(stored, after.GetString("profiles"));
-        Assert.Contains("The stored profile cannot be read", File.ReadAllText(Path.Combine(mDir, "game.log")));
+        Assert.Contains("The stored profile cannot be read", File.ReadAllText(Path.Combine(mTemp.Path, "game.log")));
     }
 
     [Theory]
@@ -113,7 +113,7 @@ public sealed class BadInputTests : IDisposable
     public void A_data_folder_that_cannot_be_written_is_named_and_exits_with_2()
     {
         // Below a plain file no folder can be made, whoever runs the test.
-        var file = Path.Combine(mDir, "a-file");
+        var file = Path.Combine(mTemp.Path, "a-file");
         File.WriteAllText(file, "x");
         var folder = Path.Combine(file, "coilarena");
 

@@ -17,12 +17,12 @@ public sealed class CrashSafetyTests : IDisposable
     private const int OldCoin = 4242;
     private const int OldLastLogin = 1;
 
-    private readonly string mDir = Directory.CreateTempSubdirectory("coilarena-crash-").FullName;
+    private readonly TempFolder mTemp = new("coilarena-crash-");
     private readonly ITestOutputHelper mOutput;
 
     public CrashSafetyTests(ITestOutputHelper output) => mOutput = output;
 
-    public void Dispose() => Directory.Delete(mDir, recursive: true);
+    public void Dispose() => mTemp.Dispose();
 
     [Fact]
     public async Task Killing_the_game_while_it_writes_the_profile_never_loses_it()
@@ -40,11 +40,11 @@ public sealed class CrashSafetyTests : IDisposable
 
     private (int JournalsLeft, int Newer) Worker(string dll, int worker)
     {
-        string dir = Path.Combine(mDir, $"w{worker}");
+        string dir = Path.Combine(mTemp.Path, $"w{worker}");
         Directory.CreateDirectory(dir);
         string store = Path.Combine(dir, SqliteKeyValueStore.FileName);
         using (var s = SqliteKeyValueStore.Open(store))
-            s.SetString("profiles", JsonUtil.ToJson(new Profiles { Coin = OldCoin, LastLogin = OldLastLogin }));
+            s.SetString("profiles", JsonUtil.ToJson(new Profiles { Coin = OldCoin, LastLogin = OldLastLogin }, GameJsonContext.Shared));
 
         var random = new Random(1000 + worker);
         int journals = 0, newer = 0;
@@ -130,6 +130,6 @@ public sealed class CrashSafetyTests : IDisposable
             cmd.CommandText = "PRAGMA integrity_check";
             Assert.Equal("ok", cmd.ExecuteScalar() as string);
         }
-        return JsonUtil.FromJson<Profiles>(text);
+        return JsonUtil.FromJson<Profiles>(text, GameJsonContext.Shared);
     }
 }

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Text.Json;
 using CoilArena.Desktop;
 using CoilArena.Host;
-using CoilArena.Tests.Flow;
 
 namespace CoilArena.Tests;
 
@@ -32,7 +31,7 @@ public sealed class HeadlessRunTests : IDisposable
         {
             Directory.CreateDirectory(mDir);
             using var store = SqliteKeyValueStore.Open(Path.Combine(mDir, SqliteKeyValueStore.FileName));
-            store.SetString(ProfileMgr.KEY_PROFILES, JsonUtil.ToJson(new Profiles { Stage = s }));
+            store.SetString(ProfileMgr.KEY_PROFILES, JsonUtil.ToJson(new Profiles { Stage = s }, GameJsonContext.Shared));
         }
         string? loadedMap = null;
         using (var host = GameHost.Start(Options.Parse(new[] { "--headless", "--data-dir", mDir })))
@@ -117,10 +116,10 @@ public sealed class HeadlessRunTests : IDisposable
         var runs = new List<(long Frames, List<AnalyticsLine> Lines)>();
         foreach (float delay in new[] { 0.5f, 100000f })
         {
-            using var server = ConfigServer.WithDelay(delay);
+            using var server = HttpTestServer.WithDelay(delay);
             ClearDataDir();
             var (frames, matches) = RunCommandLine("--headless", "--autoplay", "--ads", "none", "--matches", "3", "--seed", "6",
-                "--data-dir", mDir, "--remote-config", server.Url, "--frames", "300000");
+                "--data-dir", mDir, "--remote-config", server.Url(), "--frames", "300000");
             Assert.Equal(3, matches);
             Assert.Contains("Fetch completed successfully!", GameLog);
             runs.Add((frames, Analytics));

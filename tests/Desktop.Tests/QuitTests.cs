@@ -3,20 +3,15 @@ using System.Runtime.InteropServices;
 using System.Text.Json;
 using CoilArena.Desktop;
 using CoilArena.Host;
-using CoilArena.Tests.Flow;
 
 namespace CoilArena.Tests;
 
 /// <summary>Every way the game ends is the application quit: the profile is written and a headless run reports.</summary>
 public sealed class QuitTests : IDisposable
 {
-    private readonly string mDir = Directory.CreateTempSubdirectory("coilarena-quit-").FullName;
+    private readonly TempFolder mTemp = new("coilarena-quit-");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(mDir, recursive: true); }
-        catch (IOException) { /* a leftover temp folder harms nothing */ }
-    }
+    public void Dispose() => mTemp.Dispose();
 
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int SendSignal(int pid, int signal);
@@ -27,7 +22,7 @@ public sealed class QuitTests : IDisposable
         {
             try
             {
-                using var f = new FileStream(Path.Combine(mDir, "game.log"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                using var f = new FileStream(Path.Combine(mTemp.Path, "game.log"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
                 return new StreamReader(f).ReadToEnd();
             }
             catch (FileNotFoundException)
@@ -46,7 +41,7 @@ public sealed class QuitTests : IDisposable
         if (OperatingSystem.IsWindows()) return;
         string dll = Path.Combine(AppContext.BaseDirectory, "coilarena.dll");
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { dll, "--headless", "--autoplay", "--matches", "100000", "--seed", "1", "--data-dir", mDir })
+        foreach (var a in new[] { dll, "--headless", "--autoplay", "--matches", "100000", "--seed", "1", "--data-dir", mTemp.Path })
             info.ArgumentList.Add(a);
         long started = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         using var game = Process.Start(info)!;
@@ -75,8 +70,8 @@ public sealed class QuitTests : IDisposable
         Assert.True(losses >= 2, last);
         Assert.DoesNotContain("Unhandled", await stderr);
 
-        using var store = SqliteKeyValueStore.Open(Path.Combine(mDir, SqliteKeyValueStore.FileName));
-        var profile = JsonUtil.FromJson<Profiles>(store.GetString(ProfileMgr.KEY_PROFILES));
+        using var store = SqliteKeyValueStore.Open(Path.Combine(mTemp.Path, SqliteKeyValueStore.FileName));
+        var profile = JsonUtil.FromJson<Profiles>(store.GetString(ProfileMgr.KEY_PROFILES), GameJsonContext.Shared);
         Assert.Equal(losses % Loading.MapCount, profile.Stage);
         Assert.InRange(profile.LastLogin, started, DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 1);   // stamped by the quit
     }
@@ -100,7 +95,7 @@ public sealed class QuitTests : IDisposable
         {
             // Asked before the first frame, as a signal during the start would.
             quit.Request(15);
-            code = HeadlessRun.Run(Options.Parse(new[] { "--headless", "--frames", "100000", "--data-dir", mDir }), quit);
+            code = HeadlessRun.Run(Options.Parse(new[] { "--headless", "--frames", "100000", "--data-dir", mTemp.Path }), quit);
         }
         finally
         {
@@ -114,7 +109,7 @@ public sealed class QuitTests : IDisposable
     [Fact]
     public void The_application_pause_saves_and_opens_the_pause_popup_over_a_match()
     {
-        using (var host = GameHost.Start(Options.Parse(new[] { "--headless", "--autoplay", "--seed", "2", "--data-dir", mDir })))
+        using (var host = GameHost.Start(Options.Parse(new[] { "--headless", "--autoplay", "--seed", "2", "--data-dir", mTemp.Path })))
         {
             host.Engine.Clock.FixedFrameTime = HeadlessRun.Frame;
             var bot = new Autoplay.AutoplayBot(host);
@@ -138,7 +133,7 @@ public sealed class QuitTests : IDisposable
             host.Step(HeadlessRun.Frame);
 
             Assert.True(host.Flow!.FindPopup("Pause")!.IsShown);
-            Assert.Equal(77, JsonUtil.FromJson<Profiles>(host.Engine.Store!.GetString(ProfileMgr.KEY_PROFILES)).Coin);
+            Assert.Equal(77, JsonUtil.FromJson<Profiles>(host.Engine.Store!.GetString(ProfileMgr.KEY_PROFILES), GameJsonContext.Shared).Coin);
             host.ApplicationPause(false);
             Assert.True(host.Flow!.FindPopup("Pause")!.IsShown);   // the player resumes, not the window
         }

@@ -141,7 +141,7 @@ public sealed class DemoScript : Component
             var start = shooter.Position + new Vector3(0, 0.48f, 0);
             var dir = shooter.Forward;
             if (i % 2 == 1) dir = shooter.Right * (i % 4 == 1 ? 1 : -1);
-            Bullets[i].Transform.Position = start + dir * (0.5f + 7.5f * flight);
+            Bullets[i].Transform.Position = start + dir * (0.5f + Tuning.Bullets.SPEED * flight);
             Bullets[i].Transform.Rotation = Rotation.Look(dir, Vector3.UnitY);
         }
     }

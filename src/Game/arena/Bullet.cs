@@ -24,8 +24,8 @@ public sealed class Bullet : Component
 
     protected override void OnFirstFrame()
     {
-        mTimerHit.SetDuration(0.5f);
-        mTimerLife.SetDuration(0.25f);
+        mTimerHit.SetDuration(Tuning.Bullets.HIT_SECONDS);
+        mTimerLife.SetDuration(Tuning.Bullets.LIFE_SECONDS);
     }
 
     public void Fire(float speed)

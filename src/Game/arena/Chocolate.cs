@@ -11,7 +11,7 @@ public sealed class Chocolate : Component
 
     public static readonly Channel<int> OnCollect = new("Chocolate.OnCollect");
 
-    private int mHp = 5;
+    private int mHp = Tuning.Drops.CHOCOLATE_HIT_POINTS;
     private readonly HurtFlash mHurt;
 
     public Chocolate() => mHurt = new HurtFlash(HurtCompleted);

@@ -73,6 +73,7 @@ public sealed class Collectible : Component
     public bool IsCollected() => mIsCollected;
     public CollectibleType GetCollectibleType() => mType;
     public int GetCollectibleStyle() => mStyle;
+    public QuestPart GetQuestPart() => mType == CollectibleType.HEAD ? QuestPart.Head : QuestPart.Body;
 
     protected override void OnFrame()
     {

@@ -16,10 +16,6 @@ public sealed class Map : Component
     public static readonly Channel<int> OnZoneEntered = new("Map.OnZoneEntered");
     public static readonly Channel<int> OnZoneOpened = new("Map.OnZoneOpened");
 
-    /// <summary>Redraws of a spawn position before the farthest of the draws is taken.</summary>
-    public const int MAX_SPAWN_DRAWS = 32;
-    public const float MIN_SPAWN_DISTANCE = 5f;
-
     private STATE mState;
     private readonly List<SceneObject> mEnemies = new();
     private readonly List<HeadStyle> mHeadStyles = new();
@@ -32,16 +28,6 @@ public sealed class Map : Component
     private readonly List<SceneObject> mWallScratch = new();
     private readonly Action<QuestInfo, int> mQuestCompleted;
 
-    private readonly record struct ZoneRow(int Keep, HeadStyle[] Heads, BodyStyle[] Bodies, int Min, int Max);
-
-    private static readonly ZoneRow[] sZones =
-    {
-        new(10, new[] { HeadStyle.CLAW01 }, new[] { BodyStyle.NORMAL }, 2, 4),
-        new(10, new[] { HeadStyle.CLAW01, HeadStyle.CLAW02 }, new[] { BodyStyle.NORMAL, BodyStyle.SPIKE_01 }, 3, 6),
-        new(8, new[] { HeadStyle.CLAW02, HeadStyle.GUN }, new[] { BodyStyle.NORMAL, BodyStyle.SPIKE_01, BodyStyle.SPIKE_02, BodyStyle.GUN }, 5, 10),
-        new(8, new[] { HeadStyle.CLAW03, HeadStyle.CLAW04 }, new[] { BodyStyle.SPIKE_01, BodyStyle.SPIKE_02 }, 8, 15),
-    };
-
     public Map() => mQuestCompleted = OnQuestCompleted;
 
     public STATE State => mState;
@@ -49,7 +35,7 @@ public sealed class Map : Component
     public int CurrentZone => mCurrentZone;
     public int NextZone => mNextZone;
 
-    public static int KeepCount(int zone) => zone >= 0 && zone < sZones.Length ? sZones[zone].Keep : 0;
+    public static int KeepCount(int zone) => zone >= 0 && zone < Tuning.Zones.Length ? Tuning.Zones[zone].Keep : 0;
 
     protected override void OnFirstFrame()
     {
@@ -74,12 +60,12 @@ public sealed class Map : Component
         int z = Player.GetZone();
         mHeadStyles.Clear();
         mBodyStyles.Clear();
-        if (z < 0 || z >= sZones.Length) return;
-        var row = sZones[z];
+        if (z < 0 || z >= Tuning.Zones.Length) return;
+        var row = Tuning.Zones[z];
         mHeadStyles.AddRange(row.Heads);
         mBodyStyles.AddRange(row.Bodies);
-        mBodyLengthMin = row.Min;
-        mBodyLengthMax = row.Max;
+        mBodyLengthMin = row.MinLength;
+        mBodyLengthMax = row.MaxLength;
         int live = 0;
         foreach (var o in mEnemies)
         {
@@ -97,7 +83,7 @@ public sealed class Map : Component
         // The redraw is bounded: a box with no point far enough from the head takes the farthest draw.
         var best = pos;
         float bestDistance = Vector3.Distance(pos, head);
-        for (int i = 1; i < MAX_SPAWN_DRAWS && bestDistance < MIN_SPAWN_DISTANCE; i++)
+        for (int i = 1; i < Tuning.Spawning.MAX_DRAWS && bestDistance < Tuning.Spawning.MIN_DISTANCE; i++)
         {
             pos = GetSpawnPosition(z);
             float d = Vector3.Distance(pos, head);

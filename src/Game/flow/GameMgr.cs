@@ -21,22 +21,6 @@ public sealed partial class GameMgr : Singleton<GameMgr>
     private bool mIsGiveUp;
     private bool mIsPlaying;
 
-    public const float BULLET_SPEED = 7.5f;
-
-    private static readonly List<int>[] sChocolateHeads =
-    {
-        new() { (int)HeadStyle.CLAW01 },
-        new() { (int)HeadStyle.CLAW01 },
-        new() { (int)HeadStyle.CLAW01, (int)HeadStyle.CLAW02 },
-    };
-
-    private static readonly List<int>[] sChocolateBodies =
-    {
-        new(),
-        new() { (int)BodyStyle.SPIKE_01 },
-        new() { (int)BodyStyle.SPIKE_01, (int)BodyStyle.GUN },
-    };
-
     public Map? CurrentMap => mMap;
     public bool IsGiveUp => mIsGiveUp;
     public bool IsPlaying => mIsPlaying;
@@ -66,14 +50,14 @@ public sealed partial class GameMgr : Singleton<GameMgr>
         AdsMgr.OnRewardVideoFailed.Subscribe(OnRewardVideoFailed);
         AdsMgr.OnRewardVideoClosed.Subscribe(OnRewardVideoClosed);
         SceneObject.Engine.Ui.Flow?.PopupNotifications.Subscribe(OnPopupAction);
-        // Not in the original contract: the remote delay arrives after this first frame (see OnRemoteConfigApplied).
+        // The remote delay arrives after this first frame: restart the countdown with it (OnRemoteConfigApplied).
         Init.OnRemoteConfigApplied.Subscribe(OnRemoteConfigApplied);
 
-        mTimerPlayerHurt.SetDuration(5f);
+        mTimerPlayerHurt.SetDuration(Tuning.Timings.REVIVE_OFFER_INTERVAL);
         mTimerFullscreenAd.SetDuration(Config.Remote.Ads.DelayBetweenFS);
     }
 
-    /// <summary>A manager made on demand has no editor references: find what the scene holds.</summary>
+    /// <summary>A manager made on demand has nothing wired in: find what the scene holds.</summary>
     private void ResolveReferences()
     {
         var e = SceneObject.Engine;
@@ -194,25 +178,25 @@ public sealed partial class GameMgr : Singleton<GameMgr>
     private void OnEnemyDead(List<int> headStyles, List<int> bodyStyles)
     {
         int d = 0;
-        if (Rng.Range(0, 100) <= 14 && headStyles.Count > 0)
+        if (Rng.Range(0, 100) <= Tuning.Drops.HEAD_CHANCE && headStyles.Count > 0)
         {
             CollectibleMgr.Add(CollectibleType.HEAD, headStyles[Rng.Range(0, headStyles.Count)], Player, 0);
             d = 1;
         }
         for (int n = 0; n < bodyStyles.Count; n++)
         {
-            if (Rng.Range(0, 100) <= 24)
+            if (Rng.Range(0, 100) <= Tuning.Drops.STYLED_BODY_CHANCE)
             {
                 CollectibleMgr.Add(CollectibleType.BODY, bodyStyles[Rng.Range(0, bodyStyles.Count)], Player, d);
                 d++;
             }
         }
-        if (Rng.Range(0, 100) <= 49)
+        if (Rng.Range(0, 100) <= Tuning.Drops.NORMAL_BODY_CHANCE)
         {
             CollectibleMgr.Add(CollectibleType.BODY, (int)BodyStyle.NORMAL, Player, d);
             d++;
         }
-        int k = Rng.Range(1, 5);
+        int k = Rng.Range(Tuning.Drops.FOOD_MIN, Tuning.Drops.FOOD_MAX);
         for (int j = 0; j <= k; j++)
             CollectibleMgr.Add(CollectibleType.BODY, (int)BodyStyle.FOOD, Player, d + j);
         mMap?.Spawn();
@@ -220,20 +204,21 @@ public sealed partial class GameMgr : Singleton<GameMgr>
 
     private void OnChocolateCollect(int zone)
     {
-        if (zone < 0 || zone > 2) return;
-        OnEnemyDead(sChocolateHeads[zone], sChocolateBodies[zone]);
+        var drops = Tuning.Drops.ChocolateHeads;
+        if (zone < 0 || zone >= drops.Length) return;
+        OnEnemyDead(drops[zone], Tuning.Drops.ChocolateBodies[zone]);
     }
 
     private void OnHeadShot(Transform owner, string tag)
     {
         owner.Tag = tag;
-        BulletMgr.StraightShot(owner, BULLET_SPEED);
+        BulletMgr.StraightShot(owner, Tuning.Bullets.SPEED);
     }
 
     private void OnBodyShot(Transform owner, string tag)
     {
         owner.Tag = tag;
-        BulletMgr.HorizontalShot(owner, BULLET_SPEED);
+        BulletMgr.HorizontalShot(owner, Tuning.Bullets.SPEED);
     }
 
     // ---- quests ----
@@ -242,7 +227,7 @@ public sealed partial class GameMgr : Singleton<GameMgr>
     // The map of this match: a give-up advances the stored stage before the failure is reported.
     private int mPlayedMap;
     private int MapId => mPlayedMap;
-    private static string QuestTypeName(QuestInfo q) => q.Type.ToString().ToLowerInvariant();
+    private static string QuestTypeName(QuestInfo q) => q.Kind.AnalyticsName;
 
     // The zone id reported is the zone of the quest: the quest counter the event carries.
     private void OnQuestStart(QuestInfo quest, int zone)
@@ -271,7 +256,14 @@ public sealed partial class GameMgr : Singleton<GameMgr>
     public void RewardHead()
     {
         int r = Rng.Range(0, 100);
-        var style = r <= 50 ? HeadStyle.GUN : r <= 90 ? HeadStyle.CLAW02 : r <= 95 ? HeadStyle.CLAW03 : HeadStyle.CLAW04;
+        var rows = Tuning.RewardHeads;
+        var style = rows[^1].Style;
+        foreach (var (upTo, s) in rows)
+            if (r <= upTo)
+            {
+                style = s;
+                break;
+            }
         Player.SetHeadStyle(style);
         Player.Bravo();
         ServicesMgr.Instance.TrackingPowerUp(style.ToString().ToLowerInvariant());

@@ -22,14 +22,15 @@ public sealed class Init : Component
     /// <summary>Raised after <see cref="SyncRemoteConfig"/> replaced the configuration.</summary>
     public static readonly Channel OnRemoteConfigApplied = new("Init.OnRemoteConfigApplied");
 
-    /// <summary>Real seconds to wait for the services before booting as after a failed fetch.</summary>
-    public float ReadinessTimeout = 10f;
+    /// <summary>Wall seconds (the engine's time provider) to wait for the services before booting as after a failed fetch.</summary>
+    public float ReadinessTimeout = Tuning.Timings.READINESS_TIMEOUT;
 
     public const string REMOTE_KEY = "GameConfig";
 
     // Written by service continuations on worker threads, read by the frame step: an atomic 32-bit value.
     private int mState;
-    private readonly System.Diagnostics.Stopwatch mWaiting = new();
+    private long mWaitStart;
+    private bool mWaitStarted;
     private readonly Action mServicesInit;
     private readonly Action<bool> mFetchCompleted;
 
@@ -42,7 +43,7 @@ public sealed class Init : Component
     public STATE State => (STATE)Volatile.Read(ref mState);
 
     /// <summary>The boot has started and waits for an answer of the services (readiness or the fetch).</summary>
-    public bool IsWaitingForServices => mWaiting.IsRunning && State is STATE.NONE or STATE.REMOTE_CONFIG_FETCHING;
+    public bool IsWaitingForServices => mWaitStarted && State is STATE.NONE or STATE.REMOTE_CONFIG_FETCHING;
 
     protected override void OnCreate()
     {
@@ -73,7 +74,8 @@ public sealed class Init : Component
     // worker thread as soon as their own first frame ran), so the first frame must not set it back.
     protected override void OnFirstFrame()
     {
-        mWaiting.Start();
+        mWaitStart = SceneObject.Engine.TimeProvider.GetTimestamp();
+        mWaitStarted = true;
         mFirstFrame = Time.FrameCount;
     }
 
@@ -98,7 +100,7 @@ public sealed class Init : Component
         switch (State)
         {
             case STATE.NONE:
-                if (mWaiting.Elapsed.TotalSeconds >= ReadinessTimeout)
+                if (SceneObject.Engine.TimeProvider.GetElapsedTime(mWaitStart).TotalSeconds >= ReadinessTimeout)
                 {
                     Log.Warning($"The services did not report readiness within {ReadinessTimeout:0} s; booting with the configuration at hand.");
                     // As after a failed fetch: the configuration is whatever the service holds.
@@ -116,7 +118,7 @@ public sealed class Init : Component
 
     public void SetDefaultValueForRemoteConfig()
     {
-        var defaults = new Dictionary<string, object> { [REMOTE_KEY] = JsonUtil.ToJson(Config.Remote) };
+        var defaults = new Dictionary<string, object> { [REMOTE_KEY] = JsonUtil.ToJson(Config.Remote, GameJsonContext.Shared) };
         mDefaultsSet = true;
         SetState(STATE.REMOTE_CONFIG_FETCHING);
         var services = SceneObject.Engine.Services;
@@ -143,7 +145,7 @@ public sealed class Init : Component
     {
         try
         {
-            var record = JsonUtil.FromJson<RemoteGameConfig>(text);
+            var record = JsonUtil.FromJson<RemoteGameConfig>(text, GameJsonContext.Shared);
             if (record.Ads == null || record.Player == null || record.Player.BodyStyle == null)
             {
                 Log.Warning("The remote value \"GameConfig\" holds null records; the default configuration stays.");

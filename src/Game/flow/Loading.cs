@@ -14,8 +14,8 @@ public sealed class Loading : Component
 
     public string LastMap => mLastMap;
 
-    /// <summary>The maps the game ships: stages 0 to <see cref="MapCount"/> - 1.</summary>
-    public const int MapCount = 4;
+    /// <summary>The maps the game ships (the content folder's): stages 0 to <see cref="MapCount"/> - 1.</summary>
+    public static int MapCount => MapData.SceneNames.Count;
 
     public static string MapSceneName(int stage)
     {

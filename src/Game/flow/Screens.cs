@@ -34,7 +34,7 @@ public abstract class ResultScreen : Component
     private readonly Timer mTimerDelay = new();
     private bool mIsStarted;
 
-    protected override void OnFirstFrame() => mTimerDelay.SetDuration(3f);
+    protected override void OnFirstFrame() => mTimerDelay.SetDuration(Tuning.Timings.RESULT_DELAY);
 
     protected override void OnActivate()
     {

@@ -18,7 +18,7 @@ public sealed class Splash : Component
     protected override void OnFirstFrame()
     {
         SceneObject.Engine.Services.Social.Initialize();
-        mTimer.SetDuration(2f);
+        mTimer.SetDuration(Tuning.Timings.SPLASH_SECONDS);
         SetState(STATE.INIT_SCENE);
     }
 

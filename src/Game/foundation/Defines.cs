@@ -26,6 +26,21 @@ public class QuestInfo
     public BodyStyle Body;
     public string Description = "";
     public int Count;
+
+    public CoilArena.QuestKind Kind => CoilArena.QuestKinds.Of(Type);
+
+    /// <summary>The style the quest asks for, of the part its kind is about.</summary>
+    public int Style => Kind.Part == CoilArena.QuestPart.Head ? (int)Head : (int)Body;
+
+    /// <summary>
+    /// The one counting rule: an event counts when it is the kind's event on a part of the quest's style.
+    /// Collecting does not look at the part: a pickup's style number alone decides, as it always has.
+    /// </summary>
+    public bool Counts(CoilArena.QuestEvent happened, CoilArena.QuestPart part, int style)
+    {
+        var kind = Kind;
+        return kind.Event == happened && (happened == CoilArena.QuestEvent.Collect || kind.Part == part) && style == Style;
+    }
 }
 
 /// <summary>The tags by which objects tell sides apart.</summary>

@@ -57,14 +57,14 @@ public class ProfileMgr : Singleton<ProfileMgr>
     {
         var store = Store();
         if (store == null || !store.HasKey(KEY_SETTINGS)) return;
-        mSettings = JsonUtil.FromJson<ProfileSetting>(store.GetString(KEY_SETTINGS));
+        mSettings = JsonUtil.FromJson<ProfileSetting>(store.GetString(KEY_SETTINGS), GameJsonContext.Shared);
     }
 
     internal void Load()
     {
         var store = Store() ?? throw new InvalidOperationException("There is no key-value store to load the profile from.");
         string text = store.GetString(KEY_PROFILES);
-        mProfiles = JsonUtil.FromJson<Profiles>(text);
+        mProfiles = JsonUtil.FromJson<Profiles>(text, GameJsonContext.Shared);
         mUnknownMembers = UnknownMembers(text);
         WrapStage();
         mIsLoaded = true;
@@ -108,7 +108,7 @@ public class ProfileMgr : Singleton<ProfileMgr>
         if (!mIsLoaded) return;
         var store = Store();
         if (store == null) return;
-        string known = JsonUtil.ToJson(mProfiles);
+        string known = JsonUtil.ToJson(mProfiles, GameJsonContext.Shared);
         store.SetString(KEY_PROFILES, mUnknownMembers.Length == 0 ? known : string.Concat(known.AsSpan(0, known.Length - 1), mUnknownMembers, "}"));
     }
 
@@ -122,7 +122,8 @@ public class ProfileMgr : Singleton<ProfileMgr>
 
     private void StampAndSave()
     {
-        LastLogin = (int)(DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds;
+        var time = Engine.HasCurrent ? Engine.Current.TimeProvider : TimeProvider.System;
+        LastLogin = (int)time.GetUtcNow().ToUnixTimeSeconds();
         Save();
     }
 

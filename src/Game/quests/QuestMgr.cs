@@ -21,68 +21,24 @@ public sealed class QuestMgr : Singleton<QuestMgr>
     private int mZoneIndex;
     private bool mIsInProgress;
 
-    private readonly record struct Row(QuestType Type, int Style, int Count, string Description);
-
-    private const string COLLECT_APPLE = "Collect %d apple";
-    private const string COLLECT_BODY = "Collect %d enemy body";
-    private const string DESTROY_HEAD = "Destroy %d ememy head";
-    private const string DESTROY_BODY_NORMAL = "Destroy %d ememy body";
-    private const string DESTROY_BODY = "Destroy %d enemy body";
-
-    private static readonly Row[][] sTables =
-    {
-        new Row[]
-        {
-            new(QuestType.COLLECT_BODY, (int)BodyStyle.FOOD, 15, COLLECT_APPLE),
-            new(QuestType.DESTROY_HEAD, (int)HeadStyle.CLAW01, 5, DESTROY_HEAD),
-            new(QuestType.DESTROY_BODY, (int)BodyStyle.NORMAL, 15, DESTROY_BODY_NORMAL),
-        },
-        new Row[]
-        {
-            new(QuestType.COLLECT_BODY, (int)BodyStyle.FOOD, 15, COLLECT_APPLE),
-            new(QuestType.COLLECT_BODY, (int)BodyStyle.SPIKE_01, 3, COLLECT_BODY),
-            new(QuestType.DESTROY_HEAD, (int)HeadStyle.CLAW01, 5, DESTROY_HEAD),
-        },
-        new Row[]
-        {
-            new(QuestType.COLLECT_BODY, (int)BodyStyle.SPIKE_01, 3, COLLECT_BODY),
-            new(QuestType.DESTROY_HEAD, (int)HeadStyle.CLAW02, 5, DESTROY_HEAD),
-            new(QuestType.DESTROY_BODY, (int)BodyStyle.SPIKE_01, 15, DESTROY_BODY),
-        },
-        new Row[]
-        {
-            new(QuestType.COLLECT_BODY, (int)BodyStyle.GUN, 3, COLLECT_BODY),
-            new(QuestType.DESTROY_HEAD, (int)HeadStyle.CLAW02, 5, DESTROY_HEAD),
-            new(QuestType.DESTROY_HEAD, (int)HeadStyle.GUN, 5, DESTROY_HEAD),
-            new(QuestType.DESTROY_BODY, (int)BodyStyle.GUN, 15, DESTROY_BODY),
-            new(QuestType.DESTROY_BODY, (int)BodyStyle.SPIKE_02, 15, DESTROY_BODY),
-        },
-        new Row[]
-        {
-            new(QuestType.COLLECT_BODY, (int)BodyStyle.GUN, 3, COLLECT_BODY),
-            new(QuestType.COLLECT_BODY, (int)BodyStyle.SPIKE_02, 3, COLLECT_BODY),
-            new(QuestType.DESTROY_HEAD, (int)HeadStyle.CLAW03, 5, DESTROY_HEAD),
-            new(QuestType.DESTROY_HEAD, (int)HeadStyle.CLAW04, 5, DESTROY_HEAD),
-            new(QuestType.DESTROY_BODY, (int)BodyStyle.GUN, 15, DESTROY_BODY),
-            new(QuestType.DESTROY_BODY, (int)BodyStyle.SPIKE_02, 15, DESTROY_BODY),
-        },
-    };
-
     public QuestInfo Quest => mQuest;
     public int Count => mCount;
     public int ZoneIndex => mZoneIndex;
     public bool IsInProgress => mIsInProgress;
 
-    /// <summary>The quests of a counter value; 4 and above share the last table.</summary>
+    /// <summary>The quests of a counter value; past the last table the last one repeats.</summary>
     public static List<QuestInfo> BuildTable(int zoneIndex)
     {
-        var rows = sTables[Math.Clamp(zoneIndex, 0, sTables.Length - 1)];
+        var rows = Tuning.Quests[Math.Clamp(zoneIndex, 0, Tuning.Quests.Length - 1)];
         var list = new List<QuestInfo>(rows.Length);
         foreach (var r in rows)
         {
-            var q = new QuestInfo { Type = r.Type, Description = r.Description, Count = r.Count };
-            if (r.Type is QuestType.COLLECT_HEAD or QuestType.DESTROY_HEAD) q.Head = (HeadStyle)r.Style;
+            var kind = QuestKinds.Of(r.Type);
+            var q = new QuestInfo { Type = r.Type, Count = r.Count };
+            if (kind.Part == QuestPart.Head) q.Head = (HeadStyle)r.Style;
             else q.Body = (BodyStyle)r.Style;
+            // The HUD puts the count in place of %d.
+            q.Description = $"{kind.Verb} %d {kind.Noun(r.Style, r.Count)}";
             list.Add(q);
         }
         return list;
@@ -103,7 +59,7 @@ public sealed class QuestMgr : Singleton<QuestMgr>
         mQuest = quests[Rng.Range(0, quests.Count)];
         foreach (var h in Heads) h.SetActive(false);
         foreach (var b in Bodies) b.SetActive(false);
-        if (mQuest.Type is QuestType.COLLECT_HEAD or QuestType.DESTROY_HEAD)
+        if (mQuest.Kind.Part == QuestPart.Head)
             for (int j = 0; j < Heads.Count; j++) Heads[j].SetActive(j == (int)mQuest.Head);
         else
             for (int j = 0; j < Bodies.Count; j++) Bodies[j].SetActive(j == (int)mQuest.Body);
@@ -123,10 +79,7 @@ public sealed class QuestMgr : Singleton<QuestMgr>
         var c = collectible.GetComponentInParent<Collectible>();
         if (c != null)
         {
-            int s = c.GetCollectibleStyle();
-            if ((mQuest.Type == QuestType.COLLECT_BODY && s == (int)mQuest.Body)
-                || (mQuest.Type == QuestType.COLLECT_HEAD && s == (int)mQuest.Head))
-                mCount++;
+            if (mQuest.Counts(QuestEvent.Collect, c.GetQuestPart(), c.GetCollectibleStyle())) mCount++;
         }
         Check();
     }
@@ -134,14 +87,14 @@ public sealed class QuestMgr : Singleton<QuestMgr>
     private void OnHeadExploded(string tag, HeadStyle style)
     {
         if (tag != Tag.ENEMY) return;
-        if (mQuest.Type == QuestType.DESTROY_HEAD && style == mQuest.Head) mCount++;
+        if (mQuest.Counts(QuestEvent.Destroy, QuestPart.Head, (int)style)) mCount++;
         Check();
     }
 
     private void OnBodyExploded(string tag, BodyStyle style)
     {
         if (tag != Tag.ENEMY) return;
-        if (mQuest.Type == QuestType.DESTROY_BODY && style == mQuest.Body) mCount++;
+        if (mQuest.Counts(QuestEvent.Destroy, QuestPart.Body, (int)style)) mCount++;
         Check();
     }
 

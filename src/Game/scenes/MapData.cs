@@ -19,12 +19,29 @@ public sealed class MapData
     public List<Rect> Rocks { get; } = new();
     public Dictionary<int, string> Colors { get; } = new();
 
-    public static readonly string[] SceneNames = { "Map001", "Map002", "Map003", "Map004" };
+    private const string ContentPrefix = "content.";
+    private const string ContentSuffix = ".map";
+
+    /// <summary>
+    /// The map scenes in stage order: every layout in the content folder (embedded at build), by name. A new
+    /// map is one more file there, named after the next stage (Map005.map for the fifth).
+    /// </summary>
+    public static IReadOnlyList<string> SceneNames { get; } = FindSceneNames();
+
+    private static string[] FindSceneNames()
+    {
+        var names = new List<string>();
+        foreach (var resource in typeof(MapData).Assembly.GetManifestResourceNames())
+            if (resource.StartsWith(ContentPrefix, StringComparison.Ordinal) && resource.EndsWith(ContentSuffix, StringComparison.Ordinal))
+                names.Add(resource[ContentPrefix.Length..^ContentSuffix.Length]);
+        names.Sort(StringComparer.Ordinal);
+        return names.ToArray();
+    }
 
     public static MapData LoadEmbedded(string sceneName)
     {
         var asm = typeof(MapData).Assembly;
-        using var stream = asm.GetManifestResourceStream($"content.{sceneName}.map")
+        using var stream = asm.GetManifestResourceStream(ContentPrefix + sceneName + ContentSuffix)
             ?? throw new FileNotFoundException($"No map content named '{sceneName}'.");
         using var reader = new StreamReader(stream);
         return Parse(reader.ReadToEnd(), sceneName);

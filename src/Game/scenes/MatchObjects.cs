@@ -48,7 +48,7 @@ public static class MatchObjects
     private static Player BuildPlayer()
     {
         var root = new SceneObject("Player") { Tag = Tag.PLAYER };
-        var headObj = Prefabs.Head(agentSpeed: 3f).Instantiate(root.Transform);
+        var headObj = Prefabs.Head(agentSpeed: Tuning.Snakes.PLAYER_SPEED).Instantiate(root.Transform);
         var head = headObj.GetComponent<Head>()!;
         // The player's remains keep a body: the arrow points a headless snake at a new head, and only a
         // collider of the head's own can touch it (or walk it into the next zone).

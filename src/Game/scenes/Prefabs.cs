@@ -274,7 +274,7 @@ public static class Prefabs
     public static readonly Template Enemy = new("Enemy", root =>
     {
         root.Tag = Tag.ENEMY;
-        var head = Head(agentSpeed: 2.2f).Instantiate(root.Transform);
+        var head = Head(agentSpeed: Tuning.Snakes.ENEMY_SPEED).Instantiate(root.Transform);
         root.AddComponent<Enemy>(e =>
         {
             e.Head = head.GetComponent<Head>()!;

@@ -24,8 +24,6 @@ public sealed class Enemy : Component
     private int mBodyIndex;
     private readonly List<int> mDeadBodyStyles = new();
 
-    public const float TURN_SPEED = 120f;
-
     public STATE State => mState;
     public IReadOnlyList<SceneObject> BodyObjects => mBodies;
     public IReadOnlyList<int> BodyStyles => mBodyStyles;
@@ -115,29 +113,29 @@ public sealed class Enemy : Component
                 break;
             case STATE.APPEAR:
                 mBodyIndex = 0;
-                mTimerAI.SetDuration(0.25f);
+                mTimerAI.SetDuration(Tuning.Wandering.APPEAR_STEP_SECONDS);
                 Head.SceneObject.SetActive(true);
                 Head.Flash();
                 break;
             case STATE.IDLE:
                 foreach (var o in mBodies) o.GetComponent<Body>()!.Idle();
-                mTimerAI.SetDuration(Rng.Range(1f, 1.5f));
+                mTimerAI.SetDuration(Rng.Range(Tuning.Wandering.IDLE_MIN_SECONDS, Tuning.Wandering.IDLE_MAX_SECONDS));
                 break;
             case STATE.TURN:
             {
                 foreach (var o in mBodies) o.GetComponent<Body>()!.Idle();
                 int sign = Rng.Range(0, 100) < 50 ? 1 : -1;
-                float yaw = Head.Transform.EulerAngles.Y + sign * Rng.Range(60, 120);
+                float yaw = Head.Transform.EulerAngles.Y + sign * Rng.Range(Tuning.Wandering.TURN_MIN_DEGREES, Tuning.Wandering.TURN_MAX_DEGREES);
                 mTargetRotation = Rotation.FromEuler(0, yaw, 0);
                 break;
             }
             case STATE.MOVE:
                 foreach (var o in mBodies) o.GetComponent<Body>()!.Move();
-                mTimerAI.SetDuration(Rng.Range(3f, 5f));
-                TryToMoveRandom(Head.Transform.EulerAngles, 3);
+                mTimerAI.SetDuration(Rng.Range(Tuning.Wandering.MOVE_MIN_SECONDS, Tuning.Wandering.MOVE_MAX_SECONDS));
+                TryToMoveRandom(Head.Transform.EulerAngles, Tuning.Wandering.PATH_RETRIES);
                 break;
             case STATE.DEAD:
-                mTimerAI.SetDuration(5f);
+                mTimerAI.SetDuration(Tuning.Wandering.REMAINS_SECONDS);
                 Head.MoveToTarget(Head.Transform.Position);
                 if (OnDead.HasSubscribers)
                 {
@@ -184,7 +182,7 @@ public sealed class Enemy : Component
             case STATE.TURN:
             {
                 var t = Head.Transform;
-                t.Rotation = Rotation.RotateToward(t.Rotation, mTargetRotation, TURN_SPEED * dt);
+                t.Rotation = Rotation.RotateToward(t.Rotation, mTargetRotation, Tuning.Snakes.ENEMY_TURN_SPEED * dt);
                 if (MathF.Abs(Rotation.Dot(Head.GetRotation(), mTargetRotation)) > 0.99f) SetState(STATE.MOVE);
                 DeathCheck();
                 break;
@@ -193,14 +191,14 @@ public sealed class Enemy : Component
                 mTimerAI.Update(dt);
                 if (Head.HasArrived() || mTimerAI.IsDone())
                 {
-                    if (Rng.Range(0, 100) < 5)
+                    if (Rng.Range(0, 100) < Tuning.Wandering.TURN_CHANCE)
                     {
                         SetState(STATE.TURN);
                     }
                     else
                     {
-                        mTimerAI.SetDuration(Rng.Range(3f, 5f));
-                        TryToMoveRandom(Head.Transform.EulerAngles, 3);
+                        mTimerAI.SetDuration(Rng.Range(Tuning.Wandering.MOVE_MIN_SECONDS, Tuning.Wandering.MOVE_MAX_SECONDS));
+                        TryToMoveRandom(Head.Transform.EulerAngles, Tuning.Wandering.PATH_RETRIES);
                     }
                 }
                 DeathCheck();

@@ -5,18 +5,11 @@ using Defines;
 namespace CoilArena;
 
 /// <summary>The head of every snake: style, hit points, movement, biting, flashes, explosion, shield, zone.</summary>
-public sealed class Head : Component
+public sealed class Head : SnakePart
 {
     public enum STATE { IDLE = 0, MOVE = 1, WIN = 2, DEAD = 3 }
 
-    public Transform Pivot = null!;
-    public SceneObject Skeleton = null!;
-    public SceneObject Model = null!;
-    public ParticleEffect PSGlow = null!;
-    public ParticleEffect PSExplode = null!;
     public ParticleEffect PSShield = null!;
-    public Sound AudioBite = null!;
-    public Sound AudioPop = null!;
 
     public static readonly Channel<Transform, string> OnShoot = new("Head.OnShoot");
     public static readonly Channel<string, HeadStyle> OnExploded = new("Head.OnExploded");
@@ -25,26 +18,27 @@ public sealed class Head : Component
     private STATE mState;
     private NavAgent? mAgent;
     private HeadStyle mStyle;
-    private readonly Timer mTimerShoot = new();
     private readonly Timer mTimerShield = new();
     private Vector3 mDirection;
-    private int mHp;
     private int mZone;
     private float mSpeed;
-    private readonly HurtFlash mHurt;
-
-    public Head() => mHurt = new HurtFlash(HurtCompleted);
 
     public STATE State => mState;
     public HeadStyle CurrentStyle => mStyle;
-    public int Hp => mHp;
-    public bool IsHurt => mHurt.IsHurt;
     public bool ShieldUp => !mTimerShield.IsDone();
     public NavAgent? Agent => mAgent ?? SceneObject.GetComponent<NavAgent>();
 
+    protected override MeshRenderer? FlashRenderer() => Model.GetComponentInChildren<MeshRenderer>();
+    protected override float ShotInterval => Tuning.Snakes.HEAD_SHOT_INTERVAL;
+    protected override bool IsArmed => mStyle == HeadStyle.GUN;
+    protected override void RaiseShoot() => OnShoot.Raise(Pivot, SceneObject.Tag);
+    protected override void RaiseExploded() => OnExploded.Raise(SceneObject.Tag, mStyle);
+    protected override bool Shielded => !mTimerShield.IsDone();
+    protected override string ExplodeSound(string tag) => Sfx.HeadExplodeFor(tag);
+
     protected override void OnFirstFrame()
     {
-        mTimerShoot.SetDuration(0.25f);
+        base.OnFirstFrame();
         mAgent = SceneObject.GetComponent<NavAgent>();
         mState = STATE.IDLE;
     }
@@ -68,17 +62,6 @@ public sealed class Head : Component
         if (mTimerShield.JustFinished()) PSShield.SceneObject.SetActive(false);
     }
 
-    private void ShootStep(float dt)
-    {
-        if (mStyle != HeadStyle.GUN || !Model.ActiveSelf) return;
-        mTimerShoot.Update(dt);
-        if (mTimerShoot.IsDone())
-        {
-            OnShoot.Raise(Pivot, SceneObject.Tag);
-            mTimerShoot.Reset();
-        }
-    }
-
     protected override void OnTriggerEntry(Collider other)
     {
         var o = other.SceneObject;
@@ -99,78 +82,19 @@ public sealed class Head : Component
         }
     }
 
-    protected override void OnTriggerStay(Collider other)
-    {
-        var o = other.SceneObject;
-        string tag = o.Tag;
-        if (tag == SceneObject.Tag || tag == Tag.COLLECTIBLE) return;
-        switch ((CollisionType)o.Layer)
-        {
-            case CollisionType.CHOCOLATE:
-                if (SceneObject.Tag == Tag.PLAYER) o.GetComponentInParent<Chocolate>()?.Hurt(1);
-                break;
-            case CollisionType.BULLET:
-                if (mTimerShield.IsDone())
-                {
-                    Hurt(1);
-                    o.GetComponentInParent<Bullet>()?.Hit();
-                }
-                break;
-            case CollisionType.CLAW:
-                if (mTimerShield.IsDone()) Hurt(1);
-                break;
-        }
-    }
-
-    public void Hurt(int damage)
-    {
-        if (!Model.ActiveSelf || mHurt.IsHurt) return;
-        var renderer = Model.GetComponentInChildren<MeshRenderer>();
-        if (renderer == null) return;
-        mHurt.Start(renderer.Material, damage);
-        AudioBite.Play();
-    }
-
-    private void HurtCompleted(int damage)
-    {
-        mHp -= damage;
-        if (mHp <= 0) Explode();
-    }
-
-    private void Explode()
-    {
-        Model.SetActive(false);
-        Skeleton.SetActive(true);
-        PSExplode.Play();
-        AudioPop.Play();
-        OnExploded.Raise(SceneObject.Tag, mStyle);
-    }
-
     public void SetStyle(HeadStyle type, string tag)
     {
-        var holder = Model.Transform;
-        for (int i = 0; i < holder.ChildCount; i++) holder.GetChild(i).SceneObject.SetActive(false);
-        var model = GameMgr.Instance.CreateHead(type, holder);
-        var mt = model.Transform;
-        for (int i = 0; i < mt.ChildCount; i++)
-        {
-            var child = mt.GetChild(i).SceneObject;
-            child.Tag = tag;
-            if (child.Name == "Body") child.Layer = (int)CollisionType.BODY;
-            else if (child.Name == "Claw") child.Layer = (int)CollisionType.CLAW;
-        }
+        EmptyHolder();
+        var model = GameMgr.Instance.CreateHead(type, Model.Transform);
+        mStyle = type;
+        WearModel(model, tag);
+    }
+
+    protected override void TagOwnParts(SceneObject model, string tag)
+    {
         model.Tag = tag;
         Pivot.SceneObject.Tag = tag;
         Skeleton.Tag = tag;
-        SceneObject.Tag = tag;
-        mStyle = type;
-        AudioBite.Clip = Sfx.BiteFor(tag);
-        AudioPop.Clip = Sfx.HeadExplodeFor(tag);
-        mHp = 2;
-        mHurt.Clear();
-        Skeleton.SetActive(false);
-        Model.SetActive(true);
-        PSGlow.SceneObject.SetActive(tag == Tag.PLAYER);
     }
 
     public void Idle() => mState = STATE.IDLE;
@@ -197,14 +121,8 @@ public sealed class Head : Component
     public void Revive()
     {
         PSShield.SceneObject.SetActive(true);
-        mTimerShield.SetDuration(3f);
+        mTimerShield.SetDuration(Tuning.Snakes.REVIVE_SHIELD_SECONDS);
         mState = STATE.IDLE;
-    }
-
-    /// <summary>The appearance flash: white at once, fading out, with a scale pop.</summary>
-    public void Flash()
-    {
-        HurtFlash.Appear(Model.GetComponentInChildren<MeshRenderer>()?.Material, Transform);
     }
 
     public void MoveToTarget(Vector3 target) => Agent?.SetDestination(target);
@@ -223,6 +141,4 @@ public sealed class Head : Component
         if (a == null || a.PathPending) return false;
         return a.RemainingDistance <= 0.5f;
     }
-
-    public bool IsDead() => Skeleton.ActiveSelf;
 }

@@ -24,7 +24,6 @@ public sealed partial class Player : Component
     public static readonly Channel<EmojiType> OnEmoji = new("Player.OnEmoji");
     public static readonly Channel<HeadStyle> OnNewHead = new("Player.OnNewHead");
 
-    public const float SPEED = 3f;
 
     private STATE mState;
     private readonly List<SceneObject> mBodies = new();
@@ -126,7 +125,7 @@ public sealed partial class Player : Component
         switch (mState)
         {
             case STATE.MOVE:
-                if (mDirection != Vector3.Zero) Head.Move(mDirection, SPEED);
+                if (mDirection != Vector3.Zero) Head.Move(mDirection, Tuning.Snakes.PLAYER_SPEED);
                 else SetState(STATE.IDLE);
                 break;
             case STATE.IDLE:

@@ -43,6 +43,12 @@ public sealed class Engine
     public static bool HasCurrent => sCurrent != null;
 
     public GameClock Clock { get; }
+
+    /// <summary>
+    /// Wall time, for what waits on the world outside the frame loop (the services' answers) and for stamps;
+    /// frame time is <see cref="Clock"/>. Tests put a fake one in.
+    /// </summary>
+    public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
     public IRandomSource Random { get; set; }
     public SceneManager Scenes { get; }
     public RoutineScheduler Routines { get; }

@@ -17,6 +17,9 @@ public static class Log
 
     public static LogLevel MinLevel { get; set; } = LogLevel.Info;
 
+    /// <summary>Where the lines' stamps come from.</summary>
+    public static TimeProvider Clock { get; set; } = TimeProvider.System;
+
     public static void AddSink(ILogSink sink) { lock (sLock) sSinks.Add(sink); }
     public static void RemoveSink(ILogSink sink) { lock (sLock) sSinks.Remove(sink); }
 
@@ -52,7 +55,7 @@ public static class Log
     {
         if (level < MinLevel) return;
         message = OneLine(message);
-        var now = DateTime.UtcNow;
+        var now = Clock.GetUtcNow().UtcDateTime;
         lock (sLock)
         {
             foreach (var s in sSinks)
@@ -108,7 +111,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     private static void ReportOnStderr(string message)
     {
-        try { Console.Error.WriteLine(Log.Format(DateTime.UtcNow, LogLevel.Warning, $"The log: {message}")); }
+        try { Console.Error.WriteLine(Log.Format(Log.Clock.GetUtcNow().UtcDateTime, LogLevel.Warning, $"The log: {message}")); }
         catch (IOException) { }
     }
 

@@ -128,7 +128,7 @@ public sealed class SceneObject
 
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 
-    /// <summary>Adds a component; <paramref name="configure"/> runs before its creation step (like editor-set fields).</summary>
+    /// <summary>Adds a component; <paramref name="configure"/> runs before its creation step (so its fields are set before it first runs).</summary>
     public T AddComponent<T>(Action<T> configure) where T : Component, new()
     {
         var c = new T();

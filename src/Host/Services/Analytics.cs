@@ -87,8 +87,11 @@ public sealed class JsonlAnalyticsService : IAnalyticsService, IAttributionServi
     private volatile bool mCollecting = true;
     private bool mDisposed;
 
+    private readonly TimeProvider mTime;
+
     public JsonlAnalyticsService(string path, TimeProvider? time = null, TimeSpan? retryAfter = null)
     {
+        mTime = time ?? TimeProvider.System;
         ArgumentException.ThrowIfNullOrEmpty(path);
         Path = System.IO.Path.GetFullPath(path);
         var dir = System.IO.Path.GetDirectoryName(Path);
@@ -125,7 +128,7 @@ public sealed class JsonlAnalyticsService : IAnalyticsService, IAttributionServi
             mBuffer.Clear();
             mJson.Reset(mBuffer);
             mJson.WriteStartObject();
-            mJson.WriteString("time", DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            mJson.WriteString("time", mTime.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
             mJson.WriteString("kind", kind);
             mJson.WriteString("name", name);
             mJson.WriteStartArray("params");

@@ -19,9 +19,9 @@ public sealed class HostServices : IDisposable
     public ISocialService Social { get => mSocial; set => mSocial = value ?? throw new ArgumentNullException(nameof(value)); }
 
     /// <summary>Sends analytics and attribution events to one JSON-lines file (the data folder's analytics.jsonl).</summary>
-    public JsonlAnalyticsService UseEventFile(string path)
+    public JsonlAnalyticsService UseEventFile(string path, TimeProvider? time = null)
     {
-        var file = new JsonlAnalyticsService(path);
+        var file = new JsonlAnalyticsService(path, time);
         (mAnalytics as IDisposable)?.Dispose();
         if (!ReferenceEquals(mAttribution, mAnalytics)) (mAttribution as IDisposable)?.Dispose();
         mAnalytics = file;

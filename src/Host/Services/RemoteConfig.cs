@@ -67,8 +67,12 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
     private DateTime mLastSuccessUtc = DateTime.MinValue;
     private FetchInfo mInfo = new(FetchStatus.NotFetched, FetchFailureReason.None, DateTime.MinValue);
 
-    public RemoteConfigService(string? source, TimeSpan? timeout = null)
+    private readonly TimeProvider mTime;
+
+    /// <param name="time">The clock of the throttling, the cache age and the request timeout.</param>
+    public RemoteConfigService(string? source, TimeSpan? timeout = null, TimeProvider? time = null)
     {
+        mTime = time ?? TimeProvider.System;
         Source = string.IsNullOrWhiteSpace(source) ? null : source.Trim();
         Timeout = timeout ?? DefaultTimeout;
         if (Timeout <= TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(timeout), "The fetch timeout must be positive.");
@@ -81,6 +85,8 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
 
     public string? Source { get; }
     public TimeSpan Timeout { get; }
+
+    private DateTime UtcNow => mTime.GetUtcNow().UtcDateTime;
 
     public FetchInfo Info
     {
@@ -135,7 +141,7 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
 
     private async Task FetchCore(TimeSpan cacheExpiration)
     {
-        var now = DateTime.UtcNow;
+        var now = UtcNow;
         lock (mLock)
         {
             if (mInfo.LastFetchFailureReason == FetchFailureReason.Throttled && now < mInfo.ThrottledEndTime)
@@ -158,7 +164,7 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
             {
                 mFetched = outcome.Values;
                 mFetchedIsNew = true;
-                mLastSuccessUtc = DateTime.UtcNow;
+                mLastSuccessUtc = UtcNow;
                 mInfo = new FetchInfo(FetchStatus.Success, FetchFailureReason.None, DateTime.MinValue);
                 return;
             }
@@ -194,7 +200,7 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
 
         try
         {
-            using var cts = new CancellationTokenSource(Timeout);
+            using var cts = new CancellationTokenSource(Timeout, mTime);
             byte[]? body;
             if (url != null)
             {
@@ -276,9 +282,9 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
         using var _ = response;
         if (response.StatusCode == HttpStatusCode.TooManyRequests)
         {
-            var until = DateTime.UtcNow + sDefaultThrottle;
+            var until = UtcNow + sDefaultThrottle;
             var retry = response.Headers.RetryAfter;
-            if (retry?.Delta is TimeSpan d) until = DateTime.UtcNow + d;
+            if (retry?.Delta is TimeSpan d) until = UtcNow + d;
             else if (retry?.Date is DateTimeOffset at) until = at.UtcDateTime;
             return (null, new Outcome(null, FetchFailureReason.Throttled, until, $"Remote configuration: '{Shorten(url.OriginalString)}' throttles fetches.", false));
         }

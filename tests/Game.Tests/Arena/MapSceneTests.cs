@@ -5,7 +5,16 @@ namespace CoilArena.Tests;
 
 public class MapSceneTests
 {
-    public static TheoryData<string> Maps => new() { "Map001", "Map002", "Map003", "Map004" };
+    public static TheoryData<string> Maps => new(MapData.SceneNames);
+
+    [Fact]
+    public void The_map_list_is_the_content_folder_in_stage_order()
+    {
+        Assert.Equal(new[] { "Map001", "Map002", "Map003", "Map004" }, MapData.SceneNames);
+        // The loading view names a stage's scene by the same rule the files follow.
+        for (int stage = 0; stage < MapData.SceneNames.Count; stage++)
+            Assert.Equal(MapData.SceneNames[stage], Loading.MapSceneName(stage));
+    }
 
     [Theory]
     [MemberData(nameof(Maps))]

@@ -96,33 +96,29 @@ public class WholeMatchTests
         var script = new TurretScript(h);
         float seconds = 0;
         int offersAnswered = 0;
-        Log.AddSink(h.LogSink);
-        try
+        using var log = new LogCapture();
+        while (h.Map.State != Map.STATE.FINISH && seconds < 2400 && h.Player.State != Player.STATE.DEAD)
         {
-            while (h.Map.State != Map.STATE.FINISH && seconds < 2400 && h.Player.State != Player.STATE.DEAD)
+            // No popup view is built here: an offer shows as the log line of a popup without a view.
+            int offers = 0;
+            foreach (var (_, m) in log.Lines)
+                if (m.Contains("popup 'Revive'", StringComparison.Ordinal)) offers++;
+            if (offers > offersAnswered)
             {
-                // No popup view is built here: an offer shows as the log line of a popup without a view.
-                int offers = 0;
-                foreach (var (_, m) in h.LogSink.Lines)
-                    if (m.Contains("popup 'Revive'", StringComparison.Ordinal)) offers++;
-                if (offers > offersAnswered)
-                {
-                    offersAnswered = offers;
-                    h.Game.WatchForRevive();
-                }
-                var stick = script.Decide();
-                h.Steer(stick.X, stick.Y);
-                h.Step();
-                seconds += MatchHarness.Frame;
+                offersAnswered = offers;
+                h.Game.WatchForRevive();
             }
+            var stick = script.Decide();
+            h.Steer(stick.X, stick.Y);
+            h.Step();
+            seconds += MatchHarness.Frame;
         }
-        finally { Log.RemoveSink(h.LogSink); }
 
         Assert.True(h.Map.State == Map.STATE.FINISH, $"no win after {seconds:0} s, {offersAnswered} revives: {script.Describe()}{script.Story}");
         Assert.Equal(new[] { 0, 1, 2, 3, 4 }, zonesStarted);
         Assert.Equal(Player.STATE.WIN, h.Player.State);
         // Without a flow the "win" game event shows as the log line of an event with nobody to hear it.
-        Assert.Contains(h.LogSink.Lines, l => l.Item2.Contains("'win' game event", StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.Item2.Contains("'win' game event", StringComparison.Ordinal));
         Assert.All(h.Enemies, e => Assert.True(e.IsDead()));
         Assert.Equal(4, h.Player.GetZone());
     }

@@ -50,7 +50,7 @@ public sealed class BootFlowTests
         ProfileMgr.Instance.Coin = 5;
         h.Game.GiveUp();
 
-        var stored = JsonUtil.FromJson<Profiles>(h.Store.GetString(ProfileMgr.KEY_PROFILES));
+        var stored = JsonUtil.FromJson<Profiles>(h.Store.GetString(ProfileMgr.KEY_PROFILES), GameJsonContext.Shared);
         Assert.Equal((2, 5, 0), (stored.Stage, stored.Coin, stored.LastLogin));   // no pause or quit stamped it
     }
 
@@ -71,8 +71,8 @@ public sealed class BootFlowTests
     [Fact]
     public void Served_delay_becomes_the_configuration_and_the_pacing_timer()
     {
-        using var server = ConfigServer.WithGameConfig("{\"Ads\":{\"DelayBetweenFS\":12.5}}");
-        using var h = new BootHarness(server.Url);
+        using var server = HttpTestServer.WithGameConfig("{\"Ads\":{\"DelayBetweenFS\":12.5}}");
+        using var h = new BootHarness(server.Url());
         float delayAtFirstFrame = -1;
         h.StepUntil(() => h.HasMain, "\"Main\"");
         h.Step();
@@ -94,8 +94,8 @@ public sealed class BootFlowTests
     [InlineData("")]
     public void Malformed_delay_keeps_the_default_with_a_warning(string gameConfig)
     {
-        using var server = ConfigServer.WithGameConfig(gameConfig);
-        using var h = new BootHarness(server.Url);
+        using var server = HttpTestServer.WithGameConfig(gameConfig);
+        using var h = new BootHarness(server.Url());
         h.BootToMenu();
 
         Assert.True(h.Logged("Fetch completed successfully!"));
@@ -113,9 +113,9 @@ public sealed class BootFlowTests
     [InlineData(null)]
     public void Interstitials_after_a_loss_are_paced_by_the_configured_delay(float? served)
     {
-        using var server = served is float d ? ConfigServer.WithDelay(d) : null;
+        using var server = served is float d ? HttpTestServer.WithDelay(d) : null;
         float delay = served ?? 30f;
-        using var h = new BootHarness(server?.Url);
+        using var h = new BootHarness(server?.Url());
         double configured = -1, closed = -1;
         h.StepUntil(() => h.Engine.Ui.Flow != null, "the flow");
         h.Flow.AddListener(m => { if (m.EventName == "init_completed") configured = h.Engine.Clock.SimSeconds; });

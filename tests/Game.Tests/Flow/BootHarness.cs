@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using CoilArena.Host;
+using Microsoft.Extensions.Time.Testing;
 using Defines;
 
 namespace CoilArena.Tests.Flow;
@@ -7,7 +8,8 @@ namespace CoilArena.Tests.Flow;
 /// <summary>
 /// The whole game headless from the splash on, wired as the desktop wires it: a store and analytics.jsonl in a
 /// temporary data folder, a remote-configuration service, the advertising simulator (closing its advertisements
-/// by itself) and a memory log. Frames are fixed 1/60 s; waits for the service threads are bounded.
+/// by itself) and a memory log. Frames are fixed 1/60 s, and the wall clock the game sees is a fake one that
+/// moves on by one frame per frame; waits for the service threads are bounded.
 /// </summary>
 public sealed class BootHarness : IDisposable
 {
@@ -21,7 +23,10 @@ public sealed class BootHarness : IDisposable
 
     public Engine Engine { get; }
     public AdsSimulator Ads { get; }
-    public MemoryLogSink LogSink { get; } = new();
+    public LogCapture LogSink { get; } = new();
+
+    /// <summary>The game's wall clock: one frame's time on per frame; tests may move it further.</summary>
+    public FakeTimeProvider WallClock { get; } = new(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
     public string DataDir { get; }
     public string AnalyticsPath => Path.Combine(DataDir, "analytics.jsonl");
     public string StorePath => Path.Combine(DataDir, SqliteKeyValueStore.FileName);
@@ -36,19 +41,19 @@ public sealed class BootHarness : IDisposable
     {
         ChannelBase.ClearAll();
         Config.Remote = new RemoteGameConfig();
-        Log.AddSink(LogSink);
         mOnMainBuilt = onMainBuilt;
         mOnEvent = m => Events.Add(m.EventName ?? "");
         DataDir = Path.Combine(Path.GetTempPath(), "coilarena-flow-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         Store = SqliteKeyValueStore.Open(StorePath);
-        if (stage is int s) Store.SetString(ProfileMgr.KEY_PROFILES, JsonUtil.ToJson(new Profiles { Stage = s }));
+        if (stage is int s) Store.SetString(ProfileMgr.KEY_PROFILES, JsonUtil.ToJson(new Profiles { Stage = s }, GameJsonContext.Shared));
 
         Engine = new Engine(seed);
         Engine.Clock.FixedFrameTime = Frame;
+        Engine.TimeProvider = WallClock;
         Engine.Store = Store;
-        Engine.Services.UseEventFile(AnalyticsPath);
-        Engine.Services.RemoteConfig = remote ?? new RemoteConfigService(remoteSource);
+        Engine.Services.UseEventFile(AnalyticsPath, WallClock);
+        Engine.Services.RemoteConfig = remote ?? new RemoteConfigService(remoteSource, time: WallClock);
         Ads = new AdsSimulator(ads) { AutoClose = true };
         Engine.Services.Ads = Ads;
         GameScenes.RegisterAll(Engine.Scenes);
@@ -68,6 +73,7 @@ public sealed class BootHarness : IDisposable
         for (int i = 0; i < frames; i++)
         {
             AwaitServices();
+            WallClock.Advance(TimeSpan.FromSeconds(Frame));
             Engine.Step(Frame);
             var built = GameScenes.LastMain;
             if (mMain == null && built != null && built.Init.SceneObject.Engine == Engine)
@@ -162,13 +168,13 @@ public sealed class BootHarness : IDisposable
     {
         Store.Dispose();
         Store = SqliteKeyValueStore.Open(StorePath);
-        return JsonUtil.FromJson<Profiles>(Store.GetString(ProfileMgr.KEY_PROFILES));
+        return JsonUtil.FromJson<Profiles>(Store.GetString(ProfileMgr.KEY_PROFILES), GameJsonContext.Shared);
     }
 
     public void Dispose()
     {
         mWatched?.RemoveListener(mOnEvent);
-        Log.RemoveSink(LogSink);
+        LogSink.Dispose();
         Engine.Services.Dispose();
         Store.Dispose();
         try { Directory.Delete(DataDir, recursive: true); }

@@ -124,6 +124,20 @@ public sealed class MendedFaultTests
     }
 
     [Fact]
+    public void The_readiness_wait_is_measured_on_the_wall_clock()
+    {
+        using var h = new BootHarness(remote: ScriptedReadiness.Never(), onMainBuilt: m => m.Init.ReadinessTimeout = 1f);
+        h.StepUntil(() => h.HasMain && h.Init.IsWaitingForServices, "the boot's wait");
+        h.Run(0.5f);
+        Assert.Equal(Init.STATE.NONE, h.Init.State);
+        // The frames stand still for a moment (a stall, a debugger): the wall clock goes on, and so does the boot.
+        h.WallClock.Advance(TimeSpan.FromSeconds(0.6));
+        h.Step(2);
+        Assert.True(h.Logged(TimeoutWarning, LogLevel.Warning));
+        Assert.NotEqual(Init.STATE.NONE, h.Init.State);
+    }
+
+    [Fact]
     public void Readiness_raised_before_the_boot_first_frame_is_kept()
     {
         using var h = new BootHarness(remote: ScriptedReadiness.Never(), onMainBuilt: m =>

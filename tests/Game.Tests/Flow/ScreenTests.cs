@@ -34,8 +34,8 @@ public sealed class ScreenTests
     }
 
     [Theory]
-    [InlineData("Collect %d apple", 15, "Collect 15 apple", "0/15")]
-    [InlineData("Destroy %d ememy head", 5, "Destroy 5 ememy head", "0/5")]
+    [InlineData("Collect %d apples", 15, "Collect 15 apples", "0/15")]
+    [InlineData("Destroy %d enemy heads", 5, "Destroy 5 enemy heads", "0/5")]
     [InlineData("%d and %d", 1000, "1000 and 1000", "0/1000")]
     public void Quest_texts_fill_every_count_in_plain_digits(string description, int count, string text, string progress)
     {

@@ -173,27 +173,19 @@ public sealed class JoystickTests : IDisposable
     [Fact]
     public void Outside_a_canvas_the_stick_logs_an_error_and_stays_silent()
     {
-        var sink = new MemoryLogSink();
-        Log.AddSink(sink);
-        try
-        {
-            var e = new Engine();
-            var area = new SceneObject(e, "Loose");
-            var bg = new SceneObject(e, "Bg", area.Transform).AddComponent<RectTransform>();
-            var handle = new SceneObject(e, "Knob", bg.Transform).AddComponent<RectTransform>();
-            area.AddComponent<RectTransform>();
-            var stick = area.AddComponent<FixedJoystick>(j => { j.background = bg; j.handle = handle; });
-            e.Step(1f / 60);
-            CoilArena.Joystick.OnData.Subscribe(mListener);
-            e.Ui.QueuePointerTo(area, PointerPhase.Press, new Vector2(700, 300), 0);
-            e.Step(1f / 60);
-            Assert.True(sink.Contains("The Joystick is not placed inside a canvas"));
-            Assert.Empty(mPublished);
-            Assert.Equal(Vector2.Zero, stick.Direction);
-        }
-        finally
-        {
-            Log.RemoveSink(sink);
-        }
+        using var sink = new LogCapture();
+        var e = new Engine();
+        var area = new SceneObject(e, "Loose");
+        var bg = new SceneObject(e, "Bg", area.Transform).AddComponent<RectTransform>();
+        var handle = new SceneObject(e, "Knob", bg.Transform).AddComponent<RectTransform>();
+        area.AddComponent<RectTransform>();
+        var stick = area.AddComponent<FixedJoystick>(j => { j.background = bg; j.handle = handle; });
+        e.Step(1f / 60);
+        CoilArena.Joystick.OnData.Subscribe(mListener);
+        e.Ui.QueuePointerTo(area, PointerPhase.Press, new Vector2(700, 300), 0);
+        e.Step(1f / 60);
+        Assert.True(sink.Contains("The Joystick is not placed inside a canvas"));
+        Assert.Empty(mPublished);
+        Assert.Equal(Vector2.Zero, stick.Direction);
     }
 }

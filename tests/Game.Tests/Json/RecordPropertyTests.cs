@@ -28,17 +28,17 @@ public class RecordPropertyTests
     public void Remote_records_read_back_equal() =>
         GenConfig.Sample(c =>
         {
-            string json = JsonUtil.ToJson(c);
-            var back = JsonUtil.FromJson<RemoteGameConfig>(json);
+            string json = JsonUtil.ToJson(c, GameJsonContext.Shared);
+            var back = JsonUtil.FromJson<RemoteGameConfig>(json, GameJsonContext.Shared);
             Assert.Equal(BitConverter.SingleToInt32Bits(c.Ads.DelayBetweenFS), BitConverter.SingleToInt32Bits(back.Ads.DelayBetweenFS));
             Assert.Equal(c.Player.HeadStyle, back.Player.HeadStyle);
             Assert.Equal(c.Player.BodyStyle, back.Player.BodyStyle);
-            Assert.Equal(json, JsonUtil.ToJson(back));
+            Assert.Equal(json, JsonUtil.ToJson(back, GameJsonContext.Shared));
         }, seed: Seed, iter: 1000, threads: 1);
 
     [Fact]
     public void Profiles_read_back_equal() =>
-        GenProfile.Sample(p => Assert.Equal(JsonUtil.ToJson(p), JsonUtil.ToJson(JsonUtil.FromJson<Profiles>(JsonUtil.ToJson(p)))),
+        GenProfile.Sample(p => Assert.Equal(JsonUtil.ToJson(p, GameJsonContext.Shared), JsonUtil.ToJson(JsonUtil.FromJson<Profiles>(JsonUtil.ToJson(p, GameJsonContext.Shared), GameJsonContext.Shared), GameJsonContext.Shared)),
             seed: Seed, iter: 1000, threads: 1);
 
     private const string JsonChars = "{}[]\":,-+.eE0123456789 \\nultrfasAdsPlayerDelayBetweenFSHeadStyleBody";
@@ -47,7 +47,7 @@ public class RecordPropertyTests
         Gen.Select(GenConfig, Gen.Int[0, int.MaxValue], Gen.Int[0, 3], Gen.Int[0, JsonChars.Length - 1],
             (c, at, op, ch) =>
             {
-                string s = JsonUtil.ToJson(c);
+                string s = JsonUtil.ToJson(c, GameJsonContext.Shared);
                 int i = at % (s.Length + 1);
                 return op switch
                 {
@@ -78,7 +78,7 @@ public class RecordPropertyTests
     public void No_profile_text_fails_other_than_as_unreadable() =>
         Gen.OneOf(GenDamaged, Gen.String).Sample(text =>
         {
-            try { JsonUtil.FromJson<Profiles>(text); }
+            try { JsonUtil.FromJson<Profiles>(text, GameJsonContext.Shared); }
             catch (JsonFormatException) { }
         }, seed: Seed, iter: 3000, threads: 1);
 }

@@ -8,7 +8,7 @@ public class RemoteConfigJsonTests
     private const string DefaultText = "{\"Ads\":{\"DelayBetweenFS\":30.0},\"Player\":{\"HeadStyle\":0,\"BodyStyle\":[]}}";
 
     [Fact]
-    public void DefaultRecordWritesTheDefaultText() => Assert.Equal(DefaultText, JsonUtil.ToJson(new RemoteGameConfig()));
+    public void DefaultRecordWritesTheDefaultText() => Assert.Equal(DefaultText, JsonUtil.ToJson(new RemoteGameConfig(), GameJsonContext.Shared));
 
     [Theory]
     [InlineData(12.5f, "\"DelayBetweenFS\":12.5")]
@@ -17,7 +17,7 @@ public class RemoteConfigJsonTests
     {
         var c = new RemoteGameConfig();
         c.Ads.DelayBetweenFS = delay;
-        Assert.Contains(expected, JsonUtil.ToJson(c));
+        Assert.Contains(expected, JsonUtil.ToJson(c, GameJsonContext.Shared));
     }
 
     [Theory]
@@ -28,7 +28,7 @@ public class RemoteConfigJsonTests
     [InlineData("{\"Player\":{\"HeadStyle\":1},\"Ads\":{\"DelayBetweenFS\":0.5},\"Extra\":[1]}", 0.5f, 1)]
     public void ReadingAppliesOnlyTheMembersPresent(string json, float delay, int head)
     {
-        var c = JsonUtil.FromJson<RemoteGameConfig>(json);
+        var c = JsonUtil.FromJson<RemoteGameConfig>(json, GameJsonContext.Shared);
         Assert.Equal(delay, c.Ads.DelayBetweenFS);
         Assert.Equal(head, c.Player.HeadStyle);
         Assert.Empty(c.Player.BodyStyle);
@@ -37,7 +37,7 @@ public class RemoteConfigJsonTests
     [Fact]
     public void BodyStylesAreReadExactly()
     {
-        var c = JsonUtil.FromJson<RemoteGameConfig>("{\"Player\":{\"BodyStyle\":[1,3]}}");
+        var c = JsonUtil.FromJson<RemoteGameConfig>("{\"Player\":{\"BodyStyle\":[1,3]}}", GameJsonContext.Shared);
         Assert.Equal(new List<int> { 1, 3 }, c.Player.BodyStyle);
     }
 }

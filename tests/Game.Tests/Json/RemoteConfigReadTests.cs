@@ -6,11 +6,9 @@ namespace CoilArena.Tests.Json;
 /// <summary>The boot reads the remote record once: anything it cannot use leaves the default record, with a warning.</summary>
 public sealed class RemoteConfigReadTests : IDisposable
 {
-    private readonly MemoryLogSink mLog = new();
+    private readonly LogCapture mLog = new();
 
-    public RemoteConfigReadTests() => Log.AddSink(mLog);
-
-    public void Dispose() => Log.RemoveSink(mLog);
+    public void Dispose() => mLog.Dispose();
 
     public static TheoryData<string, string> Unusable => new()
     {
@@ -37,7 +35,7 @@ public sealed class RemoteConfigReadTests : IDisposable
     public void An_unusable_value_keeps_the_default_record_with_a_warning(string text, string warning)
     {
         var c = Init.ReadConfig(text);
-        Assert.Equal(JsonUtil.ToJson(new RemoteGameConfig()), JsonUtil.ToJson(c));
+        Assert.Equal(JsonUtil.ToJson(new RemoteGameConfig(), GameJsonContext.Shared), JsonUtil.ToJson(c, GameJsonContext.Shared));
         var line = Assert.Single(mLog.Lines);
         Assert.Equal(LogLevel.Warning, line.Level);
         Assert.Contains("\"GameConfig\"", line.Message);

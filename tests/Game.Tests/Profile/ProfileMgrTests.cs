@@ -1,4 +1,5 @@
 using CoilArena.Host;
+using Microsoft.Extensions.Time.Testing;
 
 namespace CoilArena.Tests.Profile;
 
@@ -6,19 +7,23 @@ public sealed class ProfileMgrTests : IDisposable
 {
     private const string DefaultProfile = "{\"Coin\":0,\"Squad\":0,\"Damage\":0,\"Income\":0,\"Map\":0,\"Stage\":0,\"Reset\":0,\"LastLogin\":0}";
 
-    private readonly string mDir = Directory.CreateTempSubdirectory("coilarena-profile-").FullName;
+    private readonly TempFolder mTemp = new("coilarena-profile-");
     private readonly List<IDisposable> mOpen = new();
+    private const long Now = 1_700_000_000;
+    private readonly FakeTimeProvider mClock = new(DateTimeOffset.FromUnixTimeSeconds(Now));
     private Engine mEngine = new();
+
+    public ProfileMgrTests() => mEngine.TimeProvider = mClock;
 
     public void Dispose()
     {
         foreach (var d in mOpen) d.Dispose();
-        Directory.Delete(mDir, recursive: true);
+        mTemp.Dispose();
     }
 
     private SqliteKeyValueStore OpenStore()
     {
-        var s = SqliteKeyValueStore.Open(Path.Combine(mDir, SqliteKeyValueStore.FileName));
+        var s = SqliteKeyValueStore.Open(Path.Combine(mTemp.Path, SqliteKeyValueStore.FileName));
         mOpen.Add(s);
         return s;
     }
@@ -31,13 +36,11 @@ public sealed class ProfileMgrTests : IDisposable
         return s;
     }
 
-    private static long Now => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-
     [Fact]
     public void DefaultRecordsWriteTheDefaultTexts()
     {
-        Assert.Equal(DefaultProfile, JsonUtil.ToJson(new Profiles()));
-        Assert.Equal("{\"Vibrate\":true}", JsonUtil.ToJson(new ProfileSetting()));
+        Assert.Equal(DefaultProfile, JsonUtil.ToJson(new Profiles(), GameJsonContext.Shared));
+        Assert.Equal("{\"Vibrate\":true}", JsonUtil.ToJson(new ProfileSetting(), GameJsonContext.Shared));
     }
 
     [Fact]
@@ -52,14 +55,10 @@ public sealed class ProfileMgrTests : IDisposable
         Assert.True(mgr.IsVibrate);
         Assert.False(store.HasKey(ProfileMgr.KEY_PROFILES));
 
-        long before = Now;
         mEngine.Pause(true);
-        long after = Now;
 
         string text = store.GetString(ProfileMgr.KEY_PROFILES);
-        var saved = JsonUtil.FromJson<Profiles>(text);
-        Assert.InRange(saved.LastLogin, before, after);
-        Assert.Equal(DefaultProfile.Replace("\"LastLogin\":0", $"\"LastLogin\":{saved.LastLogin}"), text);
+        Assert.Equal(DefaultProfile.Replace("\"LastLogin\":0", $"\"LastLogin\":{Now}"), text);
         Assert.False(store.HasKey(ProfileMgr.KEY_SETTINGS));
     }
 
@@ -93,11 +92,12 @@ public sealed class ProfileMgrTests : IDisposable
         mgr.Stage = 2;
         Assert.Equal(0, store.Writes);
 
+        mClock.Advance(TimeSpan.FromSeconds(90.7));
         mEngine.Quit();
         Assert.Equal(1, store.Writes);
-        var saved = JsonUtil.FromJson<Profiles>(store.Values[ProfileMgr.KEY_PROFILES]);
-        Assert.Equal((2, 5), (saved.Stage, saved.Coin));
-        Assert.InRange(saved.LastLogin, Now - 1, Now);
+        var saved = JsonUtil.FromJson<Profiles>(store.Values[ProfileMgr.KEY_PROFILES], GameJsonContext.Shared);
+        // Whole seconds, cut down.
+        Assert.Equal((2, 5, Now + 90), (saved.Stage, saved.Coin, (long)saved.LastLogin));
     }
 
     [Theory]
@@ -188,7 +188,7 @@ public sealed class ProfileMgrTests : IDisposable
         mEngine.Quit();
         first.Dispose();
 
-        mEngine = new Engine();
+        mEngine = new Engine { TimeProvider = mClock };
         mEngine.Store = OpenStore();
         var again = ProfileMgr.Instance;
         Assert.NotSame(mgr, again);
@@ -199,22 +199,14 @@ public sealed class ProfileMgrTests : IDisposable
     [Fact]
     public void WithoutAStoreNothingIsReadOrWrittenAndOneWarningIsLogged()
     {
-        var log = new MemoryLogSink();
-        Log.AddSink(log);
-        try
-        {
-            var mgr = ProfileMgr.Instance;
-            mgr.Init();
-            mgr.InitSettings();
-            Assert.True(mgr.IsLoaded);
-            mEngine.Pause(true);
-            mEngine.Quit();
-            Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("ProfileMgr"));
-        }
-        finally
-        {
-            Log.RemoveSink(log);
-        }
+        using var log = new LogCapture();
+        var mgr = ProfileMgr.Instance;
+        mgr.Init();
+        mgr.InitSettings();
+        Assert.True(mgr.IsLoaded);
+        mEngine.Pause(true);
+        mEngine.Quit();
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("ProfileMgr"));
     }
 
     private sealed class CountingStore : IKeyValueStore

@@ -74,9 +74,48 @@ public class QuestTests
     public void The_first_table_holds_the_three_quests_with_their_texts()
     {
         var t = QuestMgr.BuildTable(0);
-        Assert.Equal((QuestType.COLLECT_BODY, BodyStyle.FOOD, 15, "Collect %d apple"), (t[0].Type, t[0].Body, t[0].Count, t[0].Description));
-        Assert.Equal((QuestType.DESTROY_HEAD, HeadStyle.CLAW01, 5, "Destroy %d ememy head"), (t[1].Type, t[1].Head, t[1].Count, t[1].Description));
-        Assert.Equal((QuestType.DESTROY_BODY, BodyStyle.NORMAL, 15, "Destroy %d ememy body"), (t[2].Type, t[2].Body, t[2].Count, t[2].Description));
+        Assert.Equal((QuestType.COLLECT_BODY, BodyStyle.FOOD, 15, "Collect %d apples"), (t[0].Type, t[0].Body, t[0].Count, t[0].Description));
+        Assert.Equal((QuestType.DESTROY_HEAD, HeadStyle.CLAW01, 5, "Destroy %d enemy heads"), (t[1].Type, t[1].Head, t[1].Count, t[1].Description));
+        Assert.Equal((QuestType.DESTROY_BODY, BodyStyle.NORMAL, 15, "Destroy %d enemy bodies"), (t[2].Type, t[2].Body, t[2].Count, t[2].Description));
+    }
+
+    [Theory]
+    [InlineData(QuestType.COLLECT_BODY, (int)BodyStyle.FOOD, 1, "apple")]
+    [InlineData(QuestType.COLLECT_BODY, (int)BodyStyle.SPIKE_01, 3, "enemy bodies")]
+    [InlineData(QuestType.COLLECT_BODY, (int)BodyStyle.GUN, 1, "enemy body")]
+    [InlineData(QuestType.COLLECT_HEAD, (int)HeadStyle.GUN, 2, "enemy heads")]
+    [InlineData(QuestType.DESTROY_HEAD, (int)HeadStyle.CLAW01, 1, "enemy head")]
+    [InlineData(QuestType.DESTROY_BODY, (int)BodyStyle.FOOD, 0, "apples")]
+    public void Quest_nouns_are_singular_only_for_a_count_of_one(QuestType type, int style, int count, string noun) =>
+        Assert.Equal(noun, QuestKinds.Of(type).Noun(style, count));
+
+    // These names are what the analytics have always carried; a renamed enum value must not change them.
+    [Theory]
+    [InlineData(QuestType.COLLECT_HEAD, "collect_head")]
+    [InlineData(QuestType.COLLECT_BODY, "collect_body")]
+    [InlineData(QuestType.DESTROY_HEAD, "destroy_head")]
+    [InlineData(QuestType.DESTROY_BODY, "destroy_body")]
+    public void Each_kind_carries_its_analytics_name(QuestType type, string name)
+    {
+        var kind = QuestKinds.Of(type);
+        Assert.Equal((type, name), (kind.Type, kind.AnalyticsName));
+    }
+
+    [Theory]
+    [InlineData(QuestType.DESTROY_HEAD, QuestEvent.Destroy, QuestPart.Head, (int)HeadStyle.CLAW02, true)]
+    [InlineData(QuestType.DESTROY_HEAD, QuestEvent.Destroy, QuestPart.Body, (int)HeadStyle.CLAW02, false)]
+    [InlineData(QuestType.DESTROY_HEAD, QuestEvent.Collect, QuestPart.Head, (int)HeadStyle.CLAW02, false)]
+    [InlineData(QuestType.DESTROY_HEAD, QuestEvent.Destroy, QuestPart.Head, (int)HeadStyle.CLAW01, false)]
+    [InlineData(QuestType.DESTROY_BODY, QuestEvent.Destroy, QuestPart.Body, (int)BodyStyle.SPIKE_01, true)]
+    [InlineData(QuestType.DESTROY_BODY, QuestEvent.Destroy, QuestPart.Head, (int)BodyStyle.SPIKE_01, false)]
+    [InlineData(QuestType.COLLECT_BODY, QuestEvent.Collect, QuestPart.Body, (int)BodyStyle.SPIKE_01, true)]
+    [InlineData(QuestType.COLLECT_BODY, QuestEvent.Collect, QuestPart.Head, (int)BodyStyle.SPIKE_01, true)]
+    [InlineData(QuestType.COLLECT_BODY, QuestEvent.Destroy, QuestPart.Body, (int)BodyStyle.SPIKE_01, false)]
+    [InlineData(QuestType.COLLECT_HEAD, QuestEvent.Collect, QuestPart.Head, (int)HeadStyle.CLAW02, true)]
+    public void One_rule_decides_what_a_quest_counts(QuestType type, QuestEvent happened, QuestPart part, int style, bool counts)
+    {
+        var q = new QuestInfo { Type = type, Head = HeadStyle.CLAW02, Body = BodyStyle.SPIKE_01 };
+        Assert.Equal(counts, q.Counts(happened, part, style));
     }
 
     [Fact]

@@ -148,7 +148,7 @@ public class PartsTests
         var block = h.MapRoot.GetComponentsInChildrenList<Chocolate>()[0];
         var shooter = new SceneObject("Shooter") { Tag = side };
         shooter.Transform.Position = block.Transform.Position + new Vector3(0, -0.1f, -1f);
-        h.Main.Bullets.StraightShot(shooter.Transform, 7.5f);
+        h.Main.Bullets.StraightShot(shooter.Transform, Tuning.Bullets.SPEED);
         var bullet = h.Main.Bullets.Bullets[0].GetComponent<Bullet>()!;
         h.Run(0.15f);
         Assert.Equal(stops ? Bullet.STATE.HIT : Bullet.STATE.FIRE, bullet.State);
@@ -186,7 +186,7 @@ public class PartsTests
         var h = Harness();
         var owner = new SceneObject("Owner") { Tag = Tag.ENEMY };
         owner.Transform.Rotation = Rotation.FromEuler(10, 0, 0);
-        h.Main.Bullets.HorizontalShot(owner.Transform, 7.5f);
+        h.Main.Bullets.HorizontalShot(owner.Transform, Tuning.Bullets.SPEED);
         var yaws = h.Main.Bullets.Bullets.Select(b => b.Transform.EulerAngles).ToArray();
         Assert.Equal(2, yaws.Length);
         Assert.Equal(270f, yaws[0].Y, 2);

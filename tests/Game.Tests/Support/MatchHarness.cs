@@ -20,7 +20,6 @@ public sealed class MatchHarness
     public Player Player => Main.Player;
     public QuestMgr Quests => Main.Quests;
     public CollectibleMgr Collectibles => Main.Collectibles;
-    public MemoryLogSink LogSink { get; } = new();
 
     public MatchHarness(string map = "Map001", int seed = 1, IRandomSource? random = null, bool load = true)
     {

@@ -1,22 +1,16 @@
 using System.Text.Json;
 using CoilArena.Host;
+using Microsoft.Extensions.Time.Testing;
 
 namespace CoilArena.Tests.Core;
 
-/// <summary>A clock the test moves by hand.</summary>
-internal sealed class ManualTime : TimeProvider
-{
-    public DateTimeOffset Now = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
-    public override DateTimeOffset GetUtcNow() => Now;
-}
-
 public sealed class AppendFileTests : IDisposable
 {
-    private readonly string mDir = Directory.CreateTempSubdirectory("coilarena-append-").FullName;
-    private readonly ManualTime mTime = new();
+    private readonly TempFolder mTemp = new("coilarena-append-");
+    private readonly FakeTimeProvider mTime = new(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
     private readonly List<string> mFaults = new();
 
-    public void Dispose() => Directory.Delete(mDir, recursive: true);
+    public void Dispose() => mTemp.Dispose();
 
     private AppendFile Open(string path) => new(path, mFaults.Add, mTime) { RetryAfter = TimeSpan.FromSeconds(10) };
 
@@ -26,7 +20,7 @@ public sealed class AppendFileTests : IDisposable
     [InlineData("", "next\n")]
     public void A_torn_last_line_gets_a_line_break_before_the_next(string before, string after)
     {
-        string path = Path.Combine(mDir, "f.jsonl");
+        string path = Path.Combine(mTemp.Path, "f.jsonl");
         File.WriteAllText(path, before);
         using (var f = Open(path)) Assert.True(f.WriteLine("next"));
         Assert.Equal(after, File.ReadAllText(path));
@@ -36,7 +30,7 @@ public sealed class AppendFileTests : IDisposable
     [Fact]
     public void A_folder_in_the_files_place_is_reported_once_and_the_file_is_written_once_it_can_be()
     {
-        string path = Path.Combine(mDir, "game.log");
+        string path = Path.Combine(mTemp.Path, "game.log");
         Directory.CreateDirectory(path);
         using var f = Open(path);
         for (int i = 0; i < 50; i++) Assert.False(f.WriteLine($"lost {i}"));
@@ -46,7 +40,7 @@ public sealed class AppendFileTests : IDisposable
 
         Directory.Delete(path);
         Assert.False(f.WriteLine("too early: the retry waits"));
-        mTime.Now += TimeSpan.FromSeconds(11);
+        mTime.Advance(TimeSpan.FromSeconds(11));
         Assert.True(f.WriteLine("back"));
         Assert.True(f.WriteLine("again"));
         Assert.Equal("back\nagain\n", File.ReadAllText(path));
@@ -58,7 +52,7 @@ public sealed class AppendFileTests : IDisposable
     public void A_full_disk_drops_lines_with_one_report_and_nothing_is_left_to_fail_at_the_close()
     {
         if (!File.Exists("/dev/full")) return;   // Linux: every write there fails with "no space left"
-        string path = Path.Combine(mDir, "full.log");
+        string path = Path.Combine(mTemp.Path, "full.log");
         File.CreateSymbolicLink(path, "/dev/full");
         var f = Open(path);
         for (int i = 0; i < 200; i++) Assert.False(f.WriteLine(new string('x', 100)));
@@ -69,12 +63,11 @@ public sealed class AppendFileTests : IDisposable
     [Fact]
     public void The_log_and_analytics_survive_a_folder_in_place_of_their_files()
     {
-        string logPath = Path.Combine(mDir, "game.log");
-        string eventsPath = Path.Combine(mDir, "analytics.jsonl");
+        string logPath = Path.Combine(mTemp.Path, "game.log");
+        string eventsPath = Path.Combine(mTemp.Path, "analytics.jsonl");
         Directory.CreateDirectory(logPath);
         Directory.CreateDirectory(eventsPath);
-        var memory = new MemoryLogSink();
-        Log.AddSink(memory);
+        using var memory = new LogCapture();
         var err = new StringWriter();
         var oldErr = Console.Error;
         Console.SetError(err);
@@ -97,14 +90,13 @@ public sealed class AppendFileTests : IDisposable
                 for (int i = 0; i < 20; i++) events.LogEvent("level_win");
                 Directory.Delete(eventsPath);
                 File.WriteAllText(eventsPath, "{\"torn\":");
-                mTime.Now += AppendFile.DefaultRetryAfter;
+                mTime.Advance(AppendFile.DefaultRetryAfter);
                 events.LogEvent("after");
             }
         }
         finally
         {
             Console.SetError(oldErr);
-            Log.RemoveSink(memory);
         }
         Assert.Single(err.ToString().Split('\n'), l => l.Contains("game.log cannot be written", StringComparison.Ordinal));
         Assert.Single(memory.Lines, l => l.Message.Contains("analytics.jsonl cannot be written", StringComparison.Ordinal));
@@ -117,18 +109,10 @@ public sealed class AppendFileTests : IDisposable
     [Fact]
     public void Every_log_message_is_one_line()
     {
-        var memory = new MemoryLogSink();
-        Log.AddSink(memory);
-        try
-        {
-            Log.Warning("first\r\nsecond\nthird");
-            try { throw new InvalidOperationException("broken\nin two"); }
-            catch (InvalidOperationException e) { Log.Exception(e, "Frame step"); }
-        }
-        finally
-        {
-            Log.RemoveSink(memory);
-        }
+        using var memory = new LogCapture();
+        Log.Warning("first\r\nsecond\nthird");
+        try { throw new InvalidOperationException("broken\nin two"); }
+        catch (InvalidOperationException e) { Log.Exception(e, "Frame step"); }
         Assert.Contains(memory.Lines, l => l.Message == "first second third");
         var ex = Assert.Single(memory.Lines, l => l.Message.StartsWith("Frame step", StringComparison.Ordinal));
         Assert.DoesNotContain('\n', ex.Message);

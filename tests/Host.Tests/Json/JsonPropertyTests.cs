@@ -30,17 +30,17 @@ public class JsonPropertyTests
             Player = new PlayerRec { HeadStyle = head, BodyStyle = bodies },
         });
 
-    private static readonly Gen<ProfileRec> GenProfile =
-        Gen.Select(Gen.Int.Array[8], v => new ProfileRec
+    private static readonly Gen<OrderRec> GenOrdered =
+        Gen.Select(Gen.Int.Array[8], v => new OrderRec
         {
-            Coin = v[0], Squad = v[1], Damage = v[2], Income = v[3], Map = v[4], Stage = v[5], Reset = v[6], LastLogin = v[7],
+            Zeta = v[0], Alpha = v[1], Mu = v[2], Beta = v[3], Omega = v[4], Gamma = v[5], Kappa = v[6], Delta = v[7],
         });
 
     private static readonly Gen<string?> GenText = Gen.Frequency((8, Gen.String.Select(s => (string?)s)), (1, Gen.Const((string?)null)));
 
     private static readonly Gen<WideRec> GenWide =
         Gen.Select(Gen.Select(Gen.Long, GenDouble, GenFloat, Gen.Bool, GenText, Gen.Short, Gen.Byte, Gen.ULong),
-            Gen.Select(Gen.SByte, Gen.Int.Array[0, 50], GenText.List[0, 20], OrNull(GenConfig), OrNull(GenProfile).List[0, 10]),
+            Gen.Select(Gen.SByte, Gen.Int.Array[0, 50], GenText.List[0, 20], OrNull(GenConfig), OrNull(GenOrdered).List[0, 10]),
             (a, b) => new WideRec
             {
                 L = a.Item1, D = a.Item2, F = a.Item3, B = a.Item4, S = a.Item5, M = (Mood)a.Item6, By = a.Item7, U = a.Item8,
@@ -51,15 +51,15 @@ public class JsonPropertyTests
     public void ConfigRecordsReadBackEqual() =>
         GenConfig.Sample(c =>
         {
-            var back = JsonUtil.FromJson<ConfigRec>(JsonUtil.ToJson(c));
+            var back = RecordJson.FromJson<ConfigRec>(RecordJson.ToJson(c));
             AssertSame(c, back);
         }, seed: Seed, iter: 2000, threads: 1);
 
     [Fact]
-    public void ProfileRecordsReadBackEqual() =>
-        GenProfile.Sample(p =>
+    public void OrderRecordsReadBackEqual() =>
+        GenOrdered.Sample(p =>
         {
-            var back = JsonUtil.FromJson<ProfileRec>(JsonUtil.ToJson(p));
+            var back = RecordJson.FromJson<OrderRec>(RecordJson.ToJson(p));
             AssertSame(p, back);
         }, seed: Seed, iter: 2000, threads: 1);
 
@@ -67,8 +67,8 @@ public class JsonPropertyTests
     public void RecordsOfEveryKindReadBackEqual() =>
         GenWide.Sample(w =>
         {
-            string json = JsonUtil.ToJson(w);
-            var back = JsonUtil.FromJson<WideRec>(json);
+            string json = RecordJson.ToJson(w);
+            var back = RecordJson.FromJson<WideRec>(json);
             Assert.Equal(w.L, back.L);
             Assert.Equal(BitConverter.DoubleToInt64Bits(w.D), BitConverter.DoubleToInt64Bits(back.D));
             Assert.Equal(BitConverter.SingleToInt32Bits(w.F), BitConverter.SingleToInt32Bits(back.F));
@@ -88,13 +88,13 @@ public class JsonPropertyTests
                 if (w.Rows[i] == null) Assert.Null(back.Rows[i]);
                 else AssertSame(w.Rows[i]!, back.Rows[i]!);
             }
-            Assert.Equal(json, JsonUtil.ToJson(back));
+            Assert.Equal(json, RecordJson.ToJson(back));
         }, seed: Seed, iter: 1000, threads: 1);
 
 
     private static readonly Gen<string> GenMutated =
         Gen.Select(GenWide, Gen.Select(Gen.Int[0, 5], Gen.Int[0, int.MaxValue], Gen.Int[1, 8], GenJsonChar).Array[1, 4],
-            (w, edits) => Mutate(JsonUtil.ToJson(w), edits));
+            (w, edits) => Mutate(RecordJson.ToJson(w), edits));
 
     [Fact]
     public void MutatedTextsFailOnlyWithJsonFormatException() =>
@@ -111,14 +111,14 @@ public class JsonPropertyTests
     {
         try
         {
-            JsonUtil.FromJson<WideRec>(json);
+            RecordJson.FromJson<WideRec>(json);
         }
         catch (JsonFormatException)
         {
         }
         try
         {
-            JsonUtil.FromJson<ConfigRec>(json);
+            RecordJson.FromJson<ConfigRec>(json);
         }
         catch (JsonFormatException)
         {
@@ -151,10 +151,10 @@ public class JsonPropertyTests
         Assert.Equal(a.Player.BodyStyle, b.Player.BodyStyle);
     }
 
-    private static void AssertSame(ProfileRec a, ProfileRec b)
+    private static void AssertSame(OrderRec a, OrderRec b)
     {
         Assert.Equal(
-            (a.Coin, a.Squad, a.Damage, a.Income, a.Map, a.Stage, a.Reset, a.LastLogin),
-            (b.Coin, b.Squad, b.Damage, b.Income, b.Map, b.Stage, b.Reset, b.LastLogin));
+            (a.Zeta, a.Alpha, a.Mu, a.Beta, a.Omega, a.Gamma, a.Kappa, a.Delta),
+            (b.Zeta, b.Alpha, b.Mu, b.Beta, b.Omega, b.Gamma, b.Kappa, b.Delta));
     }
 }

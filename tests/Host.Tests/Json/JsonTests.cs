@@ -17,18 +17,18 @@ public class JsonTests
     public void FloatsUseTheShortestRoundTripFormWithAPoint(float value, string expected)
     {
         var rec = new ConfigRec { Ads = new AdsRec { DelayBetweenFS = value } };
-        string json = JsonUtil.ToJson(rec);
+        string json = RecordJson.ToJson(rec);
         Assert.Equal($"{{\"Ads\":{{\"DelayBetweenFS\":{expected}}},\"Player\":{{\"HeadStyle\":0,\"BodyStyle\":[]}}}}", json);
-        var back = JsonUtil.FromJson<ConfigRec>(json);
+        var back = RecordJson.FromJson<ConfigRec>(json);
         Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(back.Ads!.DelayBetweenFS));
     }
 
     [Fact]
     public void WritesFieldsInDeclarationOrderWithoutWhiteSpace()
     {
-        var p = new ProfileRec { Coin = -1, Stage = 3, LastLogin = 1_700_000_000 };
-        Assert.Equal("{\"Coin\":-1,\"Squad\":0,\"Damage\":0,\"Income\":0,\"Map\":0,\"Stage\":3,\"Reset\":0,\"LastLogin\":1700000000}",
-            JsonUtil.ToJson(p));
+        var p = new OrderRec { Zeta = -1, Gamma = 3, Delta = 1_700_000_000 };
+        Assert.Equal("{\"Zeta\":-1,\"Alpha\":0,\"Mu\":0,\"Beta\":0,\"Omega\":0,\"Gamma\":3,\"Kappa\":0,\"Delta\":1700000000}",
+            RecordJson.ToJson(p));
     }
 
     [Fact]
@@ -42,16 +42,16 @@ public class JsonTests
         Assert.Equal(
             "{\"L\":-9223372036854775808,\"D\":0.5,\"F\":2.0,\"B\":true,\"S\":null,\"M\":-3,\"By\":255,\"U\":18446744073709551615," +
             "\"Sb\":-128,\"Arr\":[1,-2],\"Names\":[\"a\",null],\"Inner\":null,\"Rows\":[null]}",
-            JsonUtil.ToJson(w));
+            RecordJson.ToJson(w));
     }
 
     [Fact]
     public void EscapesStrings()
     {
         var t = new TextRec { Text = "q\"b\\s\n\t\u0001é\ud83d\ude00\ud800" };
-        string json = JsonUtil.ToJson(t);
+        string json = RecordJson.ToJson(t);
         Assert.Equal("{\"Text\":\"q\\\"b\\\\s\\n\\t\\u0001é\ud83d\ude00\\ud800\"}", json);
-        Assert.Equal(t.Text, JsonUtil.FromJson<TextRec>(json).Text);
+        Assert.Equal(t.Text, RecordJson.FromJson<TextRec>(json).Text);
     }
 
     [Theory]
@@ -59,12 +59,12 @@ public class JsonTests
     [InlineData("\"\\uD83D\\uDE00\"", "\ud83d\ude00")]
     [InlineData("\"plain\"", "plain")]
     public void ReadsEscapes(string value, string expected) =>
-        Assert.Equal(expected, JsonUtil.FromJson<TextRec>($"{{\"Text\":{value}}}").Text);
+        Assert.Equal(expected, RecordJson.FromJson<TextRec>($"{{\"Text\":{value}}}").Text);
 
     [Fact]
     public void EmptyObjectKeepsEveryDefault()
     {
-        var c = JsonUtil.FromJson<ConfigRec>("{}");
+        var c = RecordJson.FromJson<ConfigRec>("{}");
         Assert.Equal(30f, c.Ads!.DelayBetweenFS);
         Assert.Equal(0, c.Player!.HeadStyle);
         Assert.Empty(c.Player.BodyStyle);
@@ -77,7 +77,7 @@ public class JsonTests
     [InlineData(" {\r\n\t\"Player\" : { \"HeadStyle\" : 2 } ,\"Ads\":{ } } ", 30f, 2)]
     public void PartialTextsApplyOnlyWhatTheyHold(string json, float delay, int head)
     {
-        var c = JsonUtil.FromJson<ConfigRec>(json);
+        var c = RecordJson.FromJson<ConfigRec>(json);
         Assert.Equal(delay, c.Ads!.DelayBetweenFS);
         Assert.Equal(head, c.Player!.HeadStyle);
         Assert.Empty(c.Player.BodyStyle);
@@ -86,30 +86,30 @@ public class JsonTests
     [Fact]
     public void ListElementsAreReadInOrder()
     {
-        var c = JsonUtil.FromJson<ConfigRec>("{\"Player\":{\"BodyStyle\":[1,3]}}");
+        var c = RecordJson.FromJson<ConfigRec>("{\"Player\":{\"BodyStyle\":[1,3]}}");
         Assert.Equal(new[] { 1, 3 }, c.Player!.BodyStyle);
     }
 
     [Fact]
     public void ListsAppendToWhatTheConstructorMade()
     {
-        Assert.Equal(new[] { 9, 1, 3 }, JsonUtil.FromJson<PresetList>("{\"Items\":[1,3]}").Items);
-        Assert.Equal(new[] { 4 }, JsonUtil.FromJson<PresetList>("{\"Items\":null,\"Items\":[4]}").Items);
+        Assert.Equal(new[] { 9, 1, 3 }, RecordJson.FromJson<PresetList>("{\"Items\":[1,3]}").Items);
+        Assert.Equal(new[] { 4 }, RecordJson.FromJson<PresetList>("{\"Items\":null,\"Items\":[4]}").Items);
     }
 
     [Fact]
     public void UnknownMembersOfAnyShapeAreSkipped()
     {
-        var p = JsonUtil.FromJson<ProfileRec>(
-            "{\"Extra\":{\"a\":[1,{\"b\":\"}]\"},[],{}],\"n\":null},\"Stage\":2,\"More\":[true,false,-0.5e-3,\"x\\\"\"],\"Coin\":7}");
-        Assert.Equal(2, p.Stage);
-        Assert.Equal(7, p.Coin);
+        var p = RecordJson.FromJson<OrderRec>(
+            "{\"Extra\":{\"a\":[1,{\"b\":\"}]\"},[],{}],\"n\":null},\"Gamma\":2,\"More\":[true,false,-0.5e-3,\"x\\\"\"],\"Zeta\":7}");
+        Assert.Equal(2, p.Gamma);
+        Assert.Equal(7, p.Zeta);
     }
 
     [Fact]
     public void NullMembersOfClassTypeBecomeNull()
     {
-        var c = JsonUtil.FromJson<ConfigRec>("{\"Ads\":null}");
+        var c = RecordJson.FromJson<ConfigRec>("{\"Ads\":null}");
         Assert.Null(c.Ads);
         Assert.NotNull(c.Player);
     }
@@ -117,9 +117,9 @@ public class JsonTests
     [Fact]
     public void TopLevelNull()
     {
-        Assert.Null(JsonUtil.FromJson("null", typeof(ConfigRec)));
-        Assert.Throws<JsonFormatException>(() => JsonUtil.FromJson<ConfigRec>("null"));
-        Assert.Equal("null", JsonUtil.ToJson(null));
+        Assert.Null(RecordJson.FromJson("null", typeof(ConfigRec)));
+        Assert.Throws<JsonFormatException>(() => RecordJson.FromJson<ConfigRec>("null"));
+        Assert.Equal("null", RecordJson.ToJson(null));
     }
 
     [Theory]
@@ -164,7 +164,7 @@ public class JsonTests
     [InlineData("{\"x\":[}")]
     [InlineData("{\"x\":-}")]
     public void BrokenOrMisfittingTextsThrowJsonFormatException(string json) =>
-        Assert.Throws<JsonFormatException>(() => JsonUtil.FromJson<ConfigRec>(json));
+        Assert.Throws<JsonFormatException>(() => RecordJson.FromJson<ConfigRec>(json));
 
     [Theory]
     [InlineData("{\"Sb\":-129}")]
@@ -180,12 +180,12 @@ public class JsonTests
     [InlineData("{\"Arr\":[1.5]}")]
     [InlineData("{\"Names\":[1]}")]
     public void OutOfRangeAndWrongTypesThrow(string json) =>
-        Assert.Throws<JsonFormatException>(() => JsonUtil.FromJson<WideRec>(json));
+        Assert.Throws<JsonFormatException>(() => RecordJson.FromJson<WideRec>(json));
 
     [Fact]
     public void ExtremeIntegersReadBack()
     {
-        var w = JsonUtil.FromJson<WideRec>("{\"L\":-9223372036854775808,\"U\":18446744073709551615,\"Sb\":-128,\"By\":255,\"M\":-0}");
+        var w = RecordJson.FromJson<WideRec>("{\"L\":-9223372036854775808,\"U\":18446744073709551615,\"Sb\":-128,\"By\":255,\"M\":-0}");
         Assert.Equal(long.MinValue, w.L);
         Assert.Equal(ulong.MaxValue, w.U);
         Assert.Equal(sbyte.MinValue, w.Sb);
@@ -196,7 +196,7 @@ public class JsonTests
     [Fact]
     public void ErrorsTellWhere()
     {
-        var e = Assert.Throws<JsonFormatException>(() => JsonUtil.FromJson<ProfileRec>("{\"Coin\":x}"));
+        var e = Assert.Throws<JsonFormatException>(() => RecordJson.FromJson<OrderRec>("{\"Zeta\":x}"));
         Assert.Equal(8, e.Position);
         Assert.Contains("offset 8", e.Message);
     }
@@ -208,8 +208,8 @@ public class JsonTests
     {
         // The record's own object is the first level.
         string json = "{\"Skip\":" + new string('[', arrays) + new string(']', arrays) + "}";
-        if (accepted) JsonUtil.FromJson<ProfileRec>(json);
-        else Assert.Throws<JsonFormatException>(() => JsonUtil.FromJson<ProfileRec>(json));
+        if (accepted) RecordJson.FromJson<OrderRec>(json);
+        else Assert.Throws<JsonFormatException>(() => RecordJson.FromJson<OrderRec>(json));
     }
 
     [Theory]
@@ -218,27 +218,27 @@ public class JsonTests
     public void VeryDeepTextsFailWithoutExhaustingTheStack(string prefix)
     {
         string json = prefix + new string('[', 200_000);
-        Assert.Throws<JsonFormatException>(() => JsonUtil.FromJson<ConfigRec>(json));
+        Assert.Throws<JsonFormatException>(() => RecordJson.FromJson<ConfigRec>(json));
         string objects = prefix + string.Concat(Enumerable.Repeat("{\"a\":", 200_000));
-        Assert.Throws<JsonFormatException>(() => JsonUtil.FromJson<ConfigRec>(objects));
+        Assert.Throws<JsonFormatException>(() => RecordJson.FromJson<ConfigRec>(objects));
     }
 
     [Fact]
     public void WritingRefusesWhatJsonCannotHold()
     {
-        Assert.Throws<ArgumentException>(() => JsonUtil.ToJson(new AdsRec { DelayBetweenFS = float.NaN }));
-        Assert.Throws<ArgumentException>(() => JsonUtil.ToJson(new WideRec { D = double.PositiveInfinity }));
-        Assert.Throws<NotSupportedException>(() => JsonUtil.ToJson(new WithDictionary()));
+        Assert.Throws<ArgumentException>(() => RecordJson.ToJson(new AdsRec { DelayBetweenFS = float.NaN }));
+        Assert.Throws<ArgumentException>(() => RecordJson.ToJson(new WideRec { D = double.PositiveInfinity }));
+        Assert.Throws<NotSupportedException>(() => RecordJson.ToJson(new WithDictionary()));
         var loop = new Node();
         loop.Next = loop;
-        Assert.Throws<InvalidOperationException>(() => JsonUtil.ToJson(loop));
+        Assert.Throws<InvalidOperationException>(() => RecordJson.ToJson(loop));
     }
 
     [Fact]
     public void TopLevelListsAndArraysWork()
     {
-        Assert.Equal("[1,2]", JsonUtil.ToJson(new List<int> { 1, 2 }));
-        Assert.Equal(new[] { 3, 4 }, (int[])JsonUtil.FromJson("[3,4]", typeof(int[]))!);
-        Assert.Equal(new List<int> { 5 }, JsonUtil.FromJson<List<int>>("[5]"));
+        Assert.Equal("[1,2]", RecordJson.ToJson(new List<int> { 1, 2 }));
+        Assert.Equal(new[] { 3, 4 }, (int[])RecordJson.FromJson("[3,4]", typeof(int[]))!);
+        Assert.Equal(new List<int> { 5 }, RecordJson.FromJson<List<int>>("[5]"));
     }
 }

@@ -1,6 +1,10 @@
+using System.Text.Json.Serialization;
+using CoilArena.Host;
+
 namespace CoilArena.Tests.Json;
 
-// Shapes like the game's remote configuration and profile records, plus one that uses every kind of value.
+// Shapes like the game's remote configuration, one whose fields are not in alphabetical order, and one that
+// uses every kind of value.
 
 public class AdsRec
 {
@@ -19,16 +23,16 @@ public class ConfigRec
     public PlayerRec? Player = new();
 }
 
-public class ProfileRec
+public class OrderRec
 {
-    public int Coin;
-    public int Squad;
-    public int Damage;
-    public int Income;
-    public int Map;
-    public int Stage;
-    public int Reset;
-    public int LastLogin;
+    public int Zeta;
+    public int Alpha;
+    public int Mu;
+    public int Beta;
+    public int Omega;
+    public int Gamma;
+    public int Kappa;
+    public int Delta;
 }
 
 public enum Mood : short { Calm = -3, Angry = 7 }
@@ -47,7 +51,7 @@ public class WideRec
     public int[]? Arr = [];
     public List<string?> Names = new();
     public ConfigRec? Inner;
-    public List<ProfileRec?> Rows = new();
+    public List<OrderRec?> Rows = new();
 }
 
 public class PresetList
@@ -68,4 +72,27 @@ public class Node
 public class WithDictionary
 {
     public Dictionary<string, int> Map = new();
+}
+
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(ConfigRec))]
+[JsonSerializable(typeof(OrderRec))]
+[JsonSerializable(typeof(WideRec))]
+[JsonSerializable(typeof(PresetList))]
+[JsonSerializable(typeof(TextRec))]
+[JsonSerializable(typeof(Node))]
+[JsonSerializable(typeof(List<int>))]
+[JsonSerializable(typeof(int[]))]
+public partial class RecordJsonContext : JsonSerializerContext;
+
+/// <summary>The JSON calls with the records' context filled in.</summary>
+public static class RecordJson
+{
+    private static readonly RecordJsonContext sContext = new(JsonUtil.NewOptions());
+
+    public static string ToJson(object? obj) => JsonUtil.ToJson(obj, sContext);
+
+    public static T FromJson<T>(string json) where T : class => JsonUtil.FromJson<T>(json, sContext);
+
+    public static object? FromJson(string json, Type type) => JsonUtil.FromJson(json, type, sContext);
 }

@@ -285,55 +285,39 @@ public sealed class TriggerTests
     public void A_callback_that_deactivates_the_other_object_ends_that_pair()
     {
         var e = NewEngine();
-        var sink = new MemoryLogSink();
-        Log.AddSink(sink);
-        try
-        {
-            var head = Ball("Head", Vector3.Zero);
-            var pickup = Ball("Pickup", new Vector3(0.3f, 0, 0));
-            var other = Ball("Other", new Vector3(-0.4f, 0, 0));
-            head.OnEntry = (_, c) => { if (c.Name == "Pickup") c.SceneObject.SetActive(false); };
+        using var sink = new LogCapture();
+        var head = Ball("Head", Vector3.Zero);
+        var pickup = Ball("Pickup", new Vector3(0.3f, 0, 0));
+        var other = Ball("Other", new Vector3(-0.4f, 0, 0));
+        head.OnEntry = (_, c) => { if (c.Name == "Pickup") c.SceneObject.SetActive(false); };
 
-            e.Run(2, OneStep);
+        e.Run(2, OneStep);
 
-            Assert.Equal(new[] { "entry:Pickup", "entry:Other", "stay:Other", "stay:Other" }, head.Events);
-            Assert.Empty(pickup.Events);
-            Assert.Equal(new[] { "entry:Head", "stay:Head", "stay:Head" }, other.Events);
-            Assert.DoesNotContain(sink.Lines, l => l.Message.Contains("Pickup", StringComparison.Ordinal));
+        Assert.Equal(new[] { "entry:Pickup", "entry:Other", "stay:Other", "stay:Other" }, head.Events);
+        Assert.Empty(pickup.Events);
+        Assert.Equal(new[] { "entry:Head", "stay:Head", "stay:Head" }, other.Events);
+        Assert.DoesNotContain(sink.Lines, l => l.Message.Contains("Pickup", StringComparison.Ordinal));
 
-            pickup.SceneObject.SetActive(true);
-            e.Step(OneStep);
-            Assert.Equal("entry:Pickup", head.Events[^2]);
-        }
-        finally
-        {
-            Log.RemoveSink(sink);
-        }
+        pickup.SceneObject.SetActive(true);
+        e.Step(OneStep);
+        Assert.Equal("entry:Pickup", head.Events[^2]);
     }
 
     [Fact]
     public void A_throwing_callback_is_logged_and_the_step_goes_on()
     {
         var e = NewEngine();
-        var sink = new MemoryLogSink();
-        Log.AddSink(sink);
-        try
-        {
-            var a = Ball("A", Vector3.Zero);
-            var second = a.SceneObject.AddComponent<TriggerLog>();
-            var b = Ball("B", new Vector3(0.5f, 0, 0));
-            a.OnEntry = (_, _) => throw new InvalidOperationException("bite failed");
+        using var sink = new LogCapture();
+        var a = Ball("A", Vector3.Zero);
+        var second = a.SceneObject.AddComponent<TriggerLog>();
+        var b = Ball("B", new Vector3(0.5f, 0, 0));
+        a.OnEntry = (_, _) => throw new InvalidOperationException("bite failed");
 
-            e.Run(2, OneStep);
+        e.Run(2, OneStep);
 
-            Assert.True(sink.Contains("bite failed"));
-            Assert.Equal(new[] { "entry:B", "stay:B", "stay:B" }, second.Events);
-            Assert.Equal(new[] { "entry:A", "stay:A", "stay:A" }, b.Events);
-        }
-        finally
-        {
-            Log.RemoveSink(sink);
-        }
+        Assert.True(sink.Contains("bite failed"));
+        Assert.Equal(new[] { "entry:B", "stay:B", "stay:B" }, second.Events);
+        Assert.Equal(new[] { "entry:A", "stay:A", "stay:A" }, b.Events);
     }
 
     [Fact]
@@ -360,24 +344,16 @@ public sealed class TriggerTests
     public void A_step_asked_for_inside_a_callback_is_refused_and_logged()
     {
         var e = NewEngine();
-        var sink = new MemoryLogSink();
-        Log.AddSink(sink);
-        try
-        {
-            var a = Ball("A", Vector3.Zero);
-            Ball("B", new Vector3(0.5f, 0, 0));
-            a.OnEntry = (_, _) => e.Physics.Step();
+        using var sink = new LogCapture();
+        var a = Ball("A", Vector3.Zero);
+        Ball("B", new Vector3(0.5f, 0, 0));
+        a.OnEntry = (_, _) => e.Physics.Step();
 
-            e.Run(2, OneStep);
+        e.Run(2, OneStep);
 
-            Assert.True(sink.Contains("cannot run from inside a trigger callback"));
-            Assert.Equal(2, e.Physics.StepCount);
-            Assert.Equal(new[] { "entry:B", "stay:B", "stay:B" }, a.Events);
-        }
-        finally
-        {
-            Log.RemoveSink(sink);
-        }
+        Assert.True(sink.Contains("cannot run from inside a trigger callback"));
+        Assert.Equal(2, e.Physics.StepCount);
+        Assert.Equal(new[] { "entry:B", "stay:B", "stay:B" }, a.Events);
     }
 
     [Fact]

@@ -1,21 +1,22 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using CoilArena.Host;
+using Microsoft.Extensions.Time.Testing;
 
 namespace CoilArena.Tests.Services;
 
 public sealed class AnalyticsTests : IDisposable
 {
-    private readonly string mDir = Directory.CreateTempSubdirectory("coilarena-analytics-").FullName;
+    private readonly TempFolder mTemp = new("coilarena-analytics-");
 
-    public void Dispose() => Directory.Delete(mDir, recursive: true);
+    public void Dispose() => mTemp.Dispose();
 
     private string[] Lines(string path) => File.ReadAllLines(path);
 
     [Fact]
     public void Events_and_attribution_are_appended_as_one_json_object_per_line_with_parameters_in_order()
     {
-        var path = Path.Combine(mDir, "sub", "analytics.jsonl");
+        var path = Path.Combine(mTemp.Path, "sub", "analytics.jsonl");
         using (var services = new HostServices())
         {
             services.UseEventFile(path);
@@ -50,9 +51,25 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void Each_line_carries_the_time_of_its_clock_in_milliseconds()
+    {
+        var path = Path.Combine(mTemp.Path, "timed.jsonl");
+        var clock = new FakeTimeProvider(new DateTimeOffset(2026, 3, 4, 5, 6, 7, 891, TimeSpan.FromHours(2)));
+        using (var file = new JsonlAnalyticsService(path, clock))
+        {
+            file.LogEvent("first");
+            clock.Advance(TimeSpan.FromMilliseconds(1500.4));
+            file.TrackEvent("second");
+        }
+        var lines = Lines(path);
+        Assert.StartsWith("{\"time\":\"2026-03-04T03:06:07.891Z\",", lines[0]);
+        Assert.StartsWith("{\"time\":\"2026-03-04T03:06:09.391Z\",", lines[1]);
+    }
+
+    [Fact]
     public void Lines_from_many_threads_never_interleave()
     {
-        var path = Path.Combine(mDir, "analytics.jsonl");
+        var path = Path.Combine(mTemp.Path, "analytics.jsonl");
         using (var file = new JsonlAnalyticsService(path))
         {
             var p = new[] { AnalyticsParameter.FromText("text", new string('x', 300)) };
@@ -73,7 +90,7 @@ public sealed class AnalyticsTests : IDisposable
     [Fact]
     public void An_existing_file_is_appended_to()
     {
-        var path = Path.Combine(mDir, "analytics.jsonl");
+        var path = Path.Combine(mTemp.Path, "analytics.jsonl");
         using (var a = new JsonlAnalyticsService(path)) a.LogEvent("first");
         using (var b = new JsonlAnalyticsService(path)) b.TrackEvent("second");
         Assert.Equal(2, Lines(path).Length);

@@ -6,15 +6,13 @@ namespace CoilArena.Tests.Services;
 public sealed class RemoteConfigFileInputTests : IDisposable
 {
     private const string Default = "{\"Ads\":{\"DelayBetweenFS\":30}}";
-    private readonly string mDir = Directory.CreateTempSubdirectory("coilarena-rcfile-").FullName;
-    private readonly MemoryLogSink mLog = new();
-
-    public RemoteConfigFileInputTests() => Log.AddSink(mLog);
+    private readonly TempFolder mTemp = new("coilarena-rcfile-");
+    private readonly LogCapture mLog = new();
 
     public void Dispose()
     {
-        Log.RemoveSink(mLog);
-        Directory.Delete(mDir, recursive: true);
+        mLog.Dispose();
+        mTemp.Dispose();
     }
 
     public static TheoryData<string, string> Refused => new()
@@ -34,7 +32,7 @@ public sealed class RemoteConfigFileInputTests : IDisposable
     [Theory, MemberData(nameof(Refused))]
     public async Task A_refused_file_fails_the_fetch_and_keeps_the_defaults(string content, string logged)
     {
-        var file = Path.Combine(mDir, "remote.json");
+        var file = Path.Combine(mTemp.Path, "remote.json");
         File.WriteAllText(file, content);
         using var rc = new RemoteConfigService(file);
         await rc.SetDefaultsAsync(new Dictionary<string, object> { ["GameConfig"] = Default });
@@ -50,10 +48,10 @@ public sealed class RemoteConfigFileInputTests : IDisposable
     public async Task Only_regular_files_are_read_so_a_pipe_or_an_endless_device_cannot_hold_the_boot()
     {
         if (!OperatingSystem.IsLinux()) return;
-        string fifo = Path.Combine(mDir, "remote.fifo");
+        string fifo = Path.Combine(mTemp.Path, "remote.fifo");
         using (var mk = System.Diagnostics.Process.Start("mkfifo", fifo)) mk.WaitForExit();
         Assert.True(File.Exists(fifo));
-        string link = Path.Combine(mDir, "zero.json");
+        string link = Path.Combine(mTemp.Path, "zero.json");
         File.CreateSymbolicLink(link, "/dev/zero");
         foreach (var source in new[] { fifo, "/dev/zero", "/dev/urandom", link, new Uri(fifo).AbsoluteUri })
         {
@@ -69,7 +67,7 @@ public sealed class RemoteConfigFileInputTests : IDisposable
     [Fact]
     public async Task A_folder_is_named_as_a_folder()
     {
-        using var rc = new RemoteConfigService(mDir);
+        using var rc = new RemoteConfigService(mTemp.Path);
         await Assert.ThrowsAsync<RemoteConfigFetchException>(() => rc.FetchAsync(TimeSpan.Zero));
         Assert.Contains(mLog.Lines, l => l.Message.Contains("is a folder, not a file"));
     }

@@ -2,64 +2,22 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using CoilArena.Host;
+using Microsoft.Extensions.Time.Testing;
 
 namespace CoilArena.Tests.Services;
-
-/// <summary>A tiny HTTP server on 127.0.0.1 answering each path from a table.</summary>
-internal sealed class LocalServer : IDisposable
-{
-    private readonly HttpListener mListener = new();
-    private readonly Func<HttpListenerContext, Task> mHandler;
-
-    public LocalServer(Func<HttpListenerContext, Task> handler)
-    {
-        mHandler = handler;
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        Port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        mListener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-        mListener.Start();
-        _ = Task.Run(Loop);
-    }
-
-    public int Port { get; }
-    public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
-
-    private async Task Loop()
-    {
-        while (mListener.IsListening)
-        {
-            HttpListenerContext ctx;
-            try { ctx = await mListener.GetContextAsync(); }
-            catch (Exception) { return; }
-            _ = Task.Run(async () =>
-            {
-                try { await mHandler(ctx); ctx.Response.Close(); }
-                catch (Exception) { /* the client went away */ }
-            });
-        }
-    }
-
-    public void Dispose() => mListener.Close();
-}
 
 public sealed class RemoteConfigTests : IDisposable
 {
     private const string Default = "{\"Ads\":{\"DelayBetweenFS\":30}}";
     private const string Remote = "{\"Ads\":{\"DelayBetweenFS\":12.5}}";
-    private readonly LocalServer mServer;
-    private readonly MemoryLogSink mLog = new();
+    private readonly HttpTestServer mServer;
+    private readonly LogCapture mLog = new();
 
-    public RemoteConfigTests()
-    {
-        mServer = new LocalServer(Serve);
-        Log.AddSink(mLog);
-    }
+    public RemoteConfigTests() => mServer = new HttpTestServer(Serve);
 
     public void Dispose()
     {
-        Log.RemoveSink(mLog);
+        mLog.Dispose();
         mServer.Dispose();
     }
 
@@ -85,7 +43,9 @@ public sealed class RemoteConfigTests : IDisposable
                 res.AddHeader("Retry-After", "120");
                 return;
             case "/slow.json":
-                await Task.Delay(3000);
+                // Says it was asked, then holds the answer far past any client's patience.
+                sSlowAsked.TrySetResult();
+                await Task.Delay(TimeSpan.FromSeconds(30));
                 return;
             case "/moved.json":
                 res.StatusCode = 302;
@@ -105,9 +65,13 @@ public sealed class RemoteConfigTests : IDisposable
         await res.OutputStream.WriteAsync(bytes);
     }
 
-    private static async Task<RemoteConfigService> Prepared(string? source, TimeSpan? timeout = null)
+    private static TaskCompletionSource sSlowAsked = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    private readonly FakeTimeProvider mClock = new(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
+
+    private async Task<RemoteConfigService> Prepared(string? source, TimeSpan? timeout = null)
     {
-        var rc = new RemoteConfigService(source, timeout);
+        var rc = new RemoteConfigService(source, timeout, mClock);
         Assert.Equal(DependencyStatus.Available, await rc.CheckDependenciesAsync());
         await rc.SetDefaultsAsync(new Dictionary<string, object> { ["GameConfig"] = Default, ["Number"] = 1.5 });
         return rc;
@@ -151,7 +115,7 @@ public sealed class RemoteConfigTests : IDisposable
         ftp.Start();
         int ftpPort = ((IPEndPoint)ftp.LocalEndpoint).Port;
         int requests = 0;
-        using var server = new LocalServer(ctx =>
+        using var server = new HttpTestServer(ctx =>
         {
             Interlocked.Increment(ref requests);
             ctx.Response.StatusCode = 302;
@@ -184,20 +148,37 @@ public sealed class RemoteConfigTests : IDisposable
     public async Task A_429_answer_throttles_until_its_retry_time()
     {
         using var rc = await Prepared(mServer.Url("/throttle.json"));
-        var before = DateTime.UtcNow;
+        var start = mClock.GetUtcNow().UtcDateTime;
         await Assert.ThrowsAsync<RemoteConfigFetchException>(() => rc.FetchAsync(TimeSpan.Zero));
         Assert.Equal(FetchFailureReason.Throttled, rc.Info.LastFetchFailureReason);
-        Assert.InRange(rc.Info.ThrottledEndTime, before.AddSeconds(119), DateTime.UtcNow.AddSeconds(121));
+        Assert.Equal(start.AddSeconds(120), rc.Info.ThrottledEndTime);
+        int asked = mServer.Requests;
+
+        // Within the time the server named, no request goes out.
+        mClock.Advance(TimeSpan.FromSeconds(119));
         await Assert.ThrowsAsync<RemoteConfigFetchException>(() => rc.FetchAsync(TimeSpan.Zero));
         Assert.Equal(FetchFailureReason.Throttled, rc.Info.LastFetchFailureReason);
+        Assert.Equal(asked, mServer.Requests);
+
+        // After it, the next fetch asks again (and is throttled anew from then).
+        mClock.Advance(TimeSpan.FromSeconds(2));
+        await Assert.ThrowsAsync<RemoteConfigFetchException>(() => rc.FetchAsync(TimeSpan.Zero));
+        Assert.Equal(asked + 1, mServer.Requests);
+        Assert.Equal(start.AddSeconds(241), rc.Info.ThrottledEndTime);
     }
 
     [Fact]
     public async Task A_server_that_does_not_answer_in_time_fails_the_fetch()
     {
-        using var rc = await Prepared(mServer.Url("/slow.json"), TimeSpan.FromMilliseconds(200));
-        await Assert.ThrowsAsync<RemoteConfigFetchException>(() => rc.FetchAsync(TimeSpan.Zero));
+        using var rc = await Prepared(mServer.Url("/slow.json"), TimeSpan.FromSeconds(5));
+        sSlowAsked = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var fetch = rc.FetchAsync(TimeSpan.Zero);
+        await sSlowAsked.Task;
+        Assert.False(fetch.IsCompleted);
+        mClock.Advance(TimeSpan.FromSeconds(5));
+        await Assert.ThrowsAsync<RemoteConfigFetchException>(() => fetch);
         Assert.Equal(FetchFailureReason.Error, rc.Info.LastFetchFailureReason);
+        Assert.True(mLog.Contains("within 5 s"));
     }
 
     [Theory]
@@ -230,9 +211,11 @@ public sealed class RemoteConfigTests : IDisposable
                 Assert.Equal("first", rc.GetString("GameConfig"));
 
                 File.WriteAllText(file, "{\"GameConfig\":\"second\"}");
+                mClock.Advance(TimeSpan.FromMinutes(59));
                 await rc.FetchAsync(TimeSpan.FromHours(1));   // cached
                 Assert.False(await rc.ActivateAsync());
-                await rc.FetchAsync(TimeSpan.Zero);
+                mClock.Advance(TimeSpan.FromMinutes(1));
+                await rc.FetchAsync(TimeSpan.FromHours(1));   // an hour old: read again
                 Assert.True(await rc.ActivateAsync());
                 Assert.Equal("second", rc.GetString("GameConfig"));
                 File.WriteAllText(file, "{\"GameConfig\":\"first\"}");

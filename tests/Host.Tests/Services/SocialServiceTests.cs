@@ -7,19 +7,11 @@ public class SocialServiceTests
     [Fact]
     public void Initialisation_logs_one_line_however_often_it_is_asked()
     {
-        var sink = new MemoryLogSink();
-        Log.AddSink(sink);
-        try
-        {
-            var social = new OfflineSocialService();
-            social.Initialize();
-            social.Initialize();
-            Assert.True(social.IsInitialized);
-            Assert.Single(sink.Lines, l => l.Message == "Social service initialised (offline)." && l.Level == LogLevel.Info);
-        }
-        finally
-        {
-            Log.RemoveSink(sink);
-        }
+        using var sink = new LogCapture();
+        var social = new OfflineSocialService();
+        social.Initialize();
+        social.Initialize();
+        Assert.True(social.IsInitialized);
+        Assert.Single(sink.Lines, l => l.Message == "Social service initialised (offline)." && l.Level == LogLevel.Info);
     }
 }

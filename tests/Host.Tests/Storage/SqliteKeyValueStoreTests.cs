@@ -5,11 +5,11 @@ namespace CoilArena.Tests.Storage;
 
 public sealed class SqliteKeyValueStoreTests : IDisposable
 {
-    private readonly string mDir = Directory.CreateTempSubdirectory("coilarena-store-").FullName;
+    private readonly TempFolder mTemp = new("coilarena-store-");
 
-    private string DbPath => Path.Combine(mDir, SqliteKeyValueStore.FileName);
+    private string DbPath => Path.Combine(mTemp.Path, SqliteKeyValueStore.FileName);
 
-    public void Dispose() => Directory.Delete(mDir, recursive: true);
+    public void Dispose() => mTemp.Dispose();
 
     [Theory]
     [InlineData("profiles", "{\"Coin\":0}")]
@@ -98,7 +98,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     [Fact]
     public void AMissingFolderIsAStoreError()
     {
-        var e = Assert.Throws<StoreException>(() => SqliteKeyValueStore.Open(Path.Combine(mDir, "nope", "store.db")));
+        var e = Assert.Throws<StoreException>(() => SqliteKeyValueStore.Open(Path.Combine(mTemp.Path, "nope", "store.db")));
         Assert.IsNotType<StoreLockedException>(e);
     }
 
@@ -189,9 +189,8 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     [Fact]
     public void Writes_while_another_program_holds_the_database_wait_for_it_without_holding_up_the_caller()
     {
-        var log = new MemoryLogSink();
+        using var log = new LogCapture();
         var refused = new SignalSink("in use by another program");
-        Log.AddSink(log);
         Log.AddSink(refused);
         try
         {
@@ -215,7 +214,6 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         }
         finally
         {
-            Log.RemoveSink(log);
             Log.RemoveSink(refused);
         }
     }
@@ -223,23 +221,15 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     [Fact]
     public void A_write_that_never_lands_is_named_when_the_store_closes()
     {
-        var log = new MemoryLogSink();
-        Log.AddSink(log);
-        try
+        using var log = new LogCapture();
+        var store = SqliteKeyValueStore.Open(DbPath);
+        store.CloseWait = TimeSpan.Zero;
+        using (HoldExclusively(DbPath))
         {
-            var store = SqliteKeyValueStore.Open(DbPath);
-            store.CloseWait = TimeSpan.Zero;
-            using (HoldExclusively(DbPath))
-            {
-                store.SetString("profiles", "{\"Stage\":3}");
-                store.Dispose();
-            }
-            Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("The latest \"profiles\" could not be saved"));
+            store.SetString("profiles", "{\"Stage\":3}");
+            store.Dispose();
         }
-        finally
-        {
-            Log.RemoveSink(log);
-        }
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("The latest \"profiles\" could not be saved"));
     }
 
     /// <summary>Set once a log line with the text arrives (from whichever thread logs it).</summary>

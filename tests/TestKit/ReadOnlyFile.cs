@@ -1,12 +1,12 @@
 using System.Diagnostics;
 
-namespace CoilArena.Tests;
+namespace CoilArena.TestKit;
 
 /// <summary>
 /// Makes a file read-only for this process, also for root (who writes through permission bits): the immutable
 /// attribute then. <see cref="Dispose"/> makes it writable again so the test folder can go.
 /// </summary>
-internal sealed class ReadOnlyFile : IDisposable
+public sealed class ReadOnlyFile : IDisposable
 {
     private readonly string mPath;
     private readonly bool mImmutable;

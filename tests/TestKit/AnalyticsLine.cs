@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace CoilArena.Tests.Flow;
+namespace CoilArena.TestKit;
 
 /// <summary>One line of analytics.jsonl: kind, name and the parameters in file order (values as written).</summary>
 public sealed record AnalyticsLine(string Kind, string Name, IReadOnlyList<(string Name, string Type, string Value)> Params)
@@ -14,6 +14,7 @@ public sealed record AnalyticsLine(string Kind, string Name, IReadOnlyList<(stri
         return Name + "(" + string.Join(",", parts) + ")";
     }
 
+    /// <summary>Every line of the file (none when it does not exist); a line without a readable time is refused.</summary>
     public static List<AnalyticsLine> Read(string path)
     {
         var list = new List<AnalyticsLine>();
@@ -24,7 +25,8 @@ public sealed record AnalyticsLine(string Kind, string Name, IReadOnlyList<(stri
         {
             using var doc = JsonDocument.Parse(line);
             var root = doc.RootElement;
-            Assert.True(DateTime.TryParse(root.GetProperty("time").GetString(), out _), "every line has a time: " + line);
+            if (!DateTime.TryParse(root.GetProperty("time").GetString(), out _))
+                throw new InvalidDataException("every line has a time: " + line);
             var ps = new List<(string, string, string)>();
             foreach (var p in root.GetProperty("params").EnumerateArray())
             {
