@@ -163,14 +163,14 @@ public sealed class GameSoundsTests : IDisposable
 /// <summary>A headless match of the real game through a recording output: the events of play ask for their sounds.</summary>
 public sealed class MatchSoundTests : IDisposable
 {
-    private readonly string mDir = Directory.CreateTempSubdirectory("coilarena-sound-").FullName;
+    private readonly TempFolder mDir = new("coilarena-sound-");
 
-    public void Dispose() => Directory.Delete(mDir, recursive: true);
+    public void Dispose() => mDir.Dispose();
 
     /// <summary>Plays the first match of seed 1, with sound through <paramref name="audio"/> or none; returns its frames.</summary>
     private int PlayFirstMatch(RecordingAudio? audio, List<(string Event, int Requests)> flowEvents)
     {
-        var dir = Path.Combine(mDir, audio == null ? "silent" : "sound");
+        var dir = mDir.File(audio == null ? "silent" : "sound");
         using var host = GameHost.Start(Options.Parse(new[] { "--headless", "--autoplay", "--seed", "1", "--data-dir", dir }));
         host.Engine.Clock.FixedFrameTime = HeadlessRun.Frame;
         host.Engine.Audio = audio;
