@@ -60,7 +60,7 @@ public sealed class AutoplayBot
         if (ad != null)
         {
             ReleaseStick(ui);
-            if (ad.CanClose) ad.Close();
+            if (ad.CanClose) mHost.CloseAd();
             return;
         }
 
@@ -98,7 +98,7 @@ public sealed class AutoplayBot
                 Log.Info(mLastGiveUpReason);
                 ReleaseStick(ui);
                 mGivingUp = true;
-                flow.ShowPopup("Pause");
+                mHost.ShowPopup("Pause");
                 return;
             }
             Steer(ui, dt);

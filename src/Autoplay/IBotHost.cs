@@ -9,4 +9,10 @@ public interface IBotHost
     AdsSimulator Ads { get; }
     UiFlow? Flow { get; }
     MatchObjects.Built? Match { get; }
+
+    /// <summary>Closes the advertisement on show once it can be closed; through the host, so a recording holds it.</summary>
+    void CloseAd();
+
+    /// <summary>Shows a popup by name (the bot giving up opens "Pause"); through the host, so a recording holds it.</summary>
+    void ShowPopup(string name);
 }

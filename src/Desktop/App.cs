@@ -1,3 +1,4 @@
+using CoilArena.Desktop.Replay;
 using CoilArena.Host;
 
 namespace CoilArena.Desktop;
@@ -26,13 +27,20 @@ public static class App
         using var quit = new QuitRequest().ListenForSignals();
         try
         {
+            if (opts.Replay != null && opts.Headless) return ReplayRun.Headless(opts, quit);
             if (opts.Headless) return HeadlessRun.Run(opts, quit);
             if (GameWindow.FindDisplay(Environment.GetEnvironmentVariable) == null)
             {
                 Console.Error.WriteLine(GameWindow.NoDisplayMessage);
                 return 1;
             }
+            if (opts.Replay != null) return ReplayRun.Windowed(opts, quit);
             return GameRun.Run(opts, quit);
+        }
+        catch (RecordingException e)
+        {
+            Console.Error.WriteLine($"coilarena: --replay: '{opts.Replay}' {e.Message}");
+            return 2;
         }
         catch (OptionException e)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CoilArena.Desktop.Audio;
 using CoilArena.Desktop.Input;
+using CoilArena.Desktop.Replay;
 using CoilArena.Desktop.Rendering;
 using CoilArena.Host;
 
@@ -10,6 +11,23 @@ namespace CoilArena.Desktop;
 public static class GameRun
 {
     public static int Run(Options o, QuitRequest? quit = null)
+    {
+        quit ??= new QuitRequest();
+        while (true)
+        {
+            var (exit, watch) = Play(o, quit);
+            if (watch == null) return exit;
+            // "Watch replay": the match just finished, from its start; afterwards the game starts again.
+            var (path, start, size) = watch.Value;
+            quit.Rearm();
+            int replayExit = ReplayRun.Windowed(o.ForReplay(path, (int)size.X, (int)size.Y), start, quit, out bool closed);
+            if (closed || quit.Signal != 0) return quit.ExitCode(replayExit);
+            quit.Rearm();
+        }
+    }
+
+    /// <summary>One run of the game in a window; when the player asks to watch the match just finished, the recording to play.</summary>
+    private static (int Exit, (string Path, int StartFrame, Vector2 Screen)? Watch) Play(Options o, QuitRequest quit)
     {
         using var host = GameHost.Start(o, quit);
         using var window = new WindowedRun(host.Engine, o);
@@ -26,6 +44,7 @@ public static class GameRun
         window.QuitRequested = () => host.QuitRequested;
         window.Pause = host.ApplicationPause;
         window.Quit = host.Quit;
+        window.Done = () => host.WatchReplayRequested && host.Recorder != null;
         // The frame-rate report is about play: splash, menu and result screens stay out of it.
         window.MeasureWhen = () => host.Flow?.CurrentView?.Name == "Ingame";
         var steer = new KeyboardSteer(host.Engine);
@@ -38,7 +57,9 @@ public static class GameRun
             host.Step(dt);
             sounds.Update();
         };
-        return host.ExitCode(window.Run());
+        int exit = host.ExitCode(window.Run());
+        if (window.WindowClosed || quit.Signal != 0 || host.Recorder is not { } recorder || !host.WatchReplayRequested) return (exit, null);
+        return (exit, (recorder.Path, recorder.LastMatchStart, recorder.Screen));
     }
 
     private static Vector3? CameraFocus(GameHost host)
@@ -48,7 +69,7 @@ public static class GameRun
     }
 
     /// <summary>The camera rig's animated state sets how far and how steep the renderer's camera looks.</summary>
-    private static void FollowRig(GameHost host, FollowCamera camera)
+    internal static void FollowRig(GameHost host, FollowCamera camera)
     {
         var rig = host.Match?.Camera;
         if (rig == null) return;
@@ -61,7 +82,7 @@ public static class GameRun
     }
 
     /// <summary>Every pickup still lying in the arena gets its floor marker.</summary>
-    private static void MarkPickups(GameHost host, SceneRenderer scene)
+    internal static void MarkPickups(GameHost host, SceneRenderer scene)
     {
         var pickups = host.Match?.Collectibles.Collectibles;
         if (pickups == null) return;
@@ -89,7 +110,7 @@ public sealed class UiPointerSink(GameHost host) : IPointerSink
         var ad = host.Ads.Current;
         if (ad != null)
         {
-            if (phase == Input.PointerPhase.Release && AdOverlayPainter.CloseButton(host.Engine.Ui.ScreenSize).Contains(new Vector2(x, y))) ad.Close();
+            if (phase == Input.PointerPhase.Release && AdOverlayPainter.CloseButton(host.Engine.Ui.ScreenSize).Contains(new Vector2(x, y))) host.CloseAd();
             return;
         }
         var p = phase switch

@@ -22,6 +22,12 @@ public sealed class Options
     public bool Fullscreen { get; private set; }
     public string? Screenshot { get; private set; }
 
+    /// <summary>Plays this recording back (in the window, or with <see cref="Headless"/> as fast as the machine goes).</summary>
+    public string? Replay { get; private set; }
+
+    /// <summary>Records the run into this file instead of a new one in the data folder's replays/.</summary>
+    public string? Record { get; private set; }
+
     /// <summary>Opens the window on the renderer's demonstration zone instead of the game.</summary>
     public bool Demo { get; private set; }
 
@@ -47,12 +53,29 @@ public sealed class Options
           --fullscreen            start in fullscreen (F11 toggles)
           --screenshot FILE       save the last frame as PNG and exit (use with --frames N)
           --demo                  open the window on the renderer's demonstration zone
+          --replay FILE           play a recording back: in the window (Space pauses, 1/2/3/4 set x1/x2/x4/x8),
+                                  or with --headless as fast as possible, comparing its fingerprints (exit 4 if they differ);
+                                  the recording fixes the seed, ads mode, remote values and profile
+          --record FILE           record this run into FILE (every run is recorded into replays/ in the data folder otherwise)
           --report-fps            uncapped frames; print {"fps_median":..} as the last line at exit
           --help                  this text
 
         environment: COILARENA_DATA_DIR (the data folder), COILARENA_TRACE_PLAYER=1 (log the player's head
         position once a second and the screen centres of buttons as they appear, for outside test drivers)
         """;
+
+    /// <summary>These options for a replay of <paramref name="path"/> in a window of the recorded size.</summary>
+    internal Options ForReplay(string path, int width, int height)
+    {
+        var o = (Options)MemberwiseClone();
+        o.Replay = path;
+        o.Record = null;
+        o.Autoplay = false;
+        o.Matches = null;
+        o.Width = Math.Clamp(width, 320, 7680);
+        o.Height = Math.Clamp(height, 240, 4320);
+        return o;
+    }
 
     public static Options Parse(string[] args)
     {
@@ -76,6 +99,8 @@ public sealed class Options
                 case "--data-dir": o.DataDir = NonEmpty(a, Next(args, ref i, a)); break;
                 case "--remote-config": o.RemoteConfig = NonEmpty(a, Next(args, ref i, a)); break;
                 case "--screenshot": o.Screenshot = NonEmpty(a, Next(args, ref i, a)); break;
+                case "--replay": o.Replay = NonEmpty(a, Next(args, ref i, a)); break;
+                case "--record": o.Record = NonEmpty(a, Next(args, ref i, a)); break;
                 case "--ads":
                     o.Ads = Next(args, ref i, a) switch
                     {
@@ -95,6 +120,14 @@ public sealed class Options
             throw new OptionException("--screenshot: a headless run draws nothing to save; it needs the window (drop --headless)");
         if (o.Screenshot != null && o.Frames == null)
             throw new OptionException("--screenshot: needs --frames N, the frame to save");
+        if (o.Replay != null)
+        {
+            // The recording fixes who plays and how long.
+            if (o.Autoplay) throw new OptionException("--replay: cannot be combined with --autoplay (the recording holds the input)");
+            if (o.Record != null) throw new OptionException("--replay: cannot be combined with --record");
+            if (o.Demo) throw new OptionException("--replay: cannot be combined with --demo");
+            if (o.Matches != null) throw new OptionException("--replay: cannot be combined with --matches (a replay plays the whole recording)");
+        }
         return o;
     }
 

@@ -47,6 +47,8 @@ public sealed class PlayerTrace
 
     private void TraceUi()
     {
+        // A user interface just built holds every view active until its flow's first frame picks the one to show.
+        if (mEngine.Ui.Flow is { HasStarted: false }) return;
         mStillShown.Clear();
         mButtons.Clear();
         mEngine.FindAllComponents(mButtons);

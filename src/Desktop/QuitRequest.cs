@@ -34,6 +34,12 @@ public sealed class QuitRequest : IDisposable
 
     public int ExitCode(int normal) => Signal != 0 ? 128 + Signal : normal;
 
+    /// <summary>Takes back a request no signal made, when one run hands over to another in the same window (a replay).</summary>
+    public void Rearm()
+    {
+        if (Signal == 0) mRequested = false;
+    }
+
     /// <summary>
     /// From now on the three signals ask for the quit instead of ending the process at once. A second signal while
     /// the quit is under way ends the process as it normally would, for a game that somehow cannot finish.

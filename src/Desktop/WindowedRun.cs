@@ -76,6 +76,12 @@ public sealed class WindowedRun : IDisposable
     /// <summary>The application quit, run once the loop has ended (the engine's quit when unset).</summary>
     public Action? Quit { get; set; }
 
+    /// <summary>Ends the loop after a frame when it says so (the window stays open until disposed).</summary>
+    public Func<bool>? Done { get; set; }
+
+    /// <summary>Whether the loop ended because the player closed the window.</summary>
+    public bool WindowClosed { get; private set; }
+
     /// <summary>The folder F12 saves screenshots into (the data folder).</summary>
     public Func<string>? ScreenshotFolder { get; set; }
 
@@ -139,8 +145,9 @@ public sealed class WindowedRun : IDisposable
             long now = clock.ElapsedTicks;
             Stats.Record(Seconds(now - last), Seconds(t1 - t0), Seconds(t2 - t1), Scene.Counts, MeasureWhen?.Invoke() ?? true);
             last = now;
-            if (last_) break;
+            if (last_ || (Done?.Invoke() ?? false)) break;
         }
+        WindowClosed = mWindow.ShouldClose;
         // Closing the window, like the end of a run, is the application quit.
         if (Quit != null) Quit();
         else mEngine.Quit();

@@ -90,6 +90,8 @@ public sealed class BadInputTests : IDisposable
     [InlineData("--ads", "loud", "unknown mode")]
     [InlineData("--data-dir", " ", "empty value")]
     [InlineData("--remote-config", "", "empty value")]
+    [InlineData("--replay", " ", "empty value")]
+    [InlineData("--record", "", "empty value")]
     public void A_value_out_of_range_names_its_option_and_exits_with_2(string option, string value, string says)
     {
         var (code, error) = Run("--headless", option, value);
@@ -101,12 +103,38 @@ public sealed class BadInputTests : IDisposable
 
     [Theory]
     [InlineData("--matches")]
+    [InlineData("--replay")]
     [InlineData("--bogus")]
     public void A_missing_value_or_unknown_option_exits_with_2(string option)
     {
         var (code, error) = Run("--headless", option);
         Assert.Equal(2, code);
         Assert.Contains(option, error);
+    }
+
+    [Theory]
+    [InlineData("--autoplay")]
+    [InlineData("--record", "x.coilrec")]
+    [InlineData("--matches", "2")]
+    public void A_replay_takes_its_input_and_length_from_the_recording_alone(params string[] other)
+    {
+        var (code, error) = Run(["--headless", "--replay", "some.coilrec", .. other]);
+        Assert.Equal(2, code);
+        Assert.Contains($"--replay: cannot be combined with {other[0]}", error);
+    }
+
+    [Fact]
+    public void A_record_file_that_cannot_be_written_is_named_and_exits_with_2()
+    {
+        var file = Path.Combine(mTemp.Path, "a-file");
+        File.WriteAllText(file, "x");
+        var target = Path.Combine(file, "run.coilrec");
+
+        var (code, error) = Run("--headless", "--frames", "5", "--data-dir", Path.Combine(mTemp.Path, "data"), "--record", target);
+
+        Assert.Equal(2, code);
+        Assert.Contains($"--record: cannot write '{target}'", error);
+        Assert.Single(error.TrimEnd().Split('\n'), l => l.StartsWith("coilarena:", StringComparison.Ordinal));
     }
 
     [Fact]

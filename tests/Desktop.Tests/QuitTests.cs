@@ -14,7 +14,7 @@ public sealed class QuitTests : IDisposable
     public void Dispose() => mTemp.Dispose();
 
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
-    private static extern int SendSignal(int pid, int signal);
+    internal static extern int SendSignal(int pid, int signal);
 
     private string GameLog
     {

@@ -42,9 +42,9 @@ public sealed partial class XInputTests : IDisposable
     private static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(8);
 
     private readonly string mDataDir = Path.Combine(Path.GetTempPath(), "coilarena-xinput-" + Guid.NewGuid().ToString("N"));
-    private Process? mXvfb;
+    private XSession? mX;
     private Process? mGame;
-    private string mDisplay = "";
+    private string mDisplay => mX!.Display;
 
     [GeneratedRegex(@"player head at (-?[0-9.]+),(-?[0-9.]+)")]
     private static partial Regex HeadLine();
@@ -90,52 +90,13 @@ public sealed partial class XInputTests : IDisposable
         Assert.True(Math.Abs(after.X - before.X) < after.Z - before.Z, $"the head went sideways: {before} -> {after}");
     }
 
-    private void StartDisplay()
-    {
-        for (int n = 90; n < 160; n++)
-        {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            mDisplay = ":" + n.ToString(CultureInfo.InvariantCulture);
-            break;
-        }
-        Assert.True(mDisplay.Length > 0, "no free X display between :90 and :159");
-        mXvfb = Start("Xvfb", new[] { mDisplay, "-screen", "0", "1600x900x24", "-nolisten", "tcp" }, null);
-        var socket = $"/tmp/.X11-unix/X{mDisplay[1..]}";
-        var clock = Stopwatch.StartNew();
-        while (!File.Exists(socket))
-        {
-            Assert.False(mXvfb.HasExited, $"Xvfb {mDisplay} exited at once");
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"Xvfb {mDisplay} did not come up");
-            Thread.Sleep(50);
-        }
-    }
+    private void StartDisplay() => mX = new XSession();
 
     private void StartGame()
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "coilarena.dll");
-        Assert.True(File.Exists(dll), $"the built game is missing: {dll}");
         Directory.CreateDirectory(mDataDir);
-        var env = new Dictionary<string, string> { ["DISPLAY"] = mDisplay, [PlayerTrace.Variable] = "1" };
-        mGame = Start("dotnet", new[] { dll, "--data-dir", mDataDir, "--width", "1280", "--height", "720", "--seed", "1" }, env);
-    }
-
-    private static Process Start(string file, string[] args, Dictionary<string, string>? env)
-    {
-        var psi = new ProcessStartInfo(file)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
-        var p = Process.Start(psi) ?? throw new InvalidOperationException($"could not start {file}");
-        // Drain both pipes so a chatty child never blocks on a full one.
-        p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        return p;
+        var env = new Dictionary<string, string> { [PlayerTrace.Variable] = "1" };
+        mGame = mX!.StartGame(new[] { "--data-dir", mDataDir, "--width", "1280", "--height", "720", "--seed", "1" }, env);
     }
 
     private string Tool(params string[] args)
@@ -254,18 +215,102 @@ public sealed partial class XInputTests : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in new[] { mGame, mXvfb })
+        mX?.Dispose();
+        try { Directory.Delete(mDataDir, recursive: true); }
+        catch (IOException) { }
+    }
+}
+
+/// <summary>A virtual display of its own (Xvfb on the first free number) and the processes started on it; all end on dispose.</summary>
+internal sealed class XSession : IDisposable
+{
+    private readonly List<Process> mProcesses = new();
+
+    public XSession()
+    {
+        Process? xvfb = null;
+        for (int n = 90; n < 160 && xvfb == null; n++)
         {
-            if (p == null) continue;
+            // A lock whose server is gone (killed outright) is stale: Xvfb takes such a number over by itself.
+            if (LockHolder(n) is int holder && Alive(holder)) continue;
+            var display = ":" + n.ToString(CultureInfo.InvariantCulture);
+            var started = Start("Xvfb", new[] { display, "-screen", "0", "1600x900x24", "-nolisten", "tcp" }, null);
+            var clock = Stopwatch.StartNew();
+            // Up when the lock names this server; another one that won the number makes this one exit.
+            while (!started.HasExited && LockHolder(n) != started.Id && clock.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(50);
+            if (!started.HasExited && LockHolder(n) == started.Id)
+            {
+                xvfb = started;
+                Display = display;
+            }
+        }
+        Assert.True(xvfb != null, "no free X display between :90 and :159");
+        mXvfb = xvfb;
+    }
+
+    private readonly Process? mXvfb;
+
+    private static int? LockHolder(int n)
+    {
+        try
+        {
+            var text = File.ReadAllText($"/tmp/.X{n}-lock").Trim();
+            return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int pid) ? pid : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    private static bool Alive(int pid)
+    {
+        try { return !Process.GetProcessById(pid).HasExited; }
+        catch (ArgumentException) { return false; }
+    }
+
+    public string Display { get; } = "";
+
+    /// <summary>The built game on this display.</summary>
+    public Process StartGame(string[] args, Dictionary<string, string>? env = null)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "coilarena.dll");
+        Assert.True(File.Exists(dll), $"the built game is missing: {dll}");
+        var all = new Dictionary<string, string>(env ?? new()) { ["DISPLAY"] = Display };
+        return Start("dotnet", new[] { dll }.Concat(args).ToArray(), all);
+    }
+
+    public Process Start(string file, string[] args, Dictionary<string, string>? env)
+    {
+        var psi = new ProcessStartInfo(file)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
+        var p = Process.Start(psi) ?? throw new InvalidOperationException($"could not start {file}");
+        mProcesses.Add(p);
+        // Drain both pipes so a chatty child never blocks on a full one.
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    public void Dispose()
+    {
+        // The game first, the display last; the server is asked to end, so it takes its lock file and socket along.
+        for (int i = mProcesses.Count - 1; i >= 0; i--)
+        {
+            var p = mProcesses[i];
             try
             {
+                if (!p.HasExited && p == mXvfb && QuitTests.SendSignal(p.Id, 15) == 0) p.WaitForExit(3000);
                 if (!p.HasExited) p.Kill(entireProcessTree: true);
                 p.WaitForExit(5000);
             }
             catch (InvalidOperationException) { }
             p.Dispose();
         }
-        try { Directory.Delete(mDataDir, recursive: true); }
-        catch (IOException) { }
     }
 }

@@ -46,8 +46,8 @@ public sealed class GameSounds : IDisposable
         mOnRewardWatched = OnRewardWatched;
         mOnNewHead = OnNewHead;
         mOnEmoji = kind => Screen(Sfx.Emoji(kind));
-        // No match yet: nothing in the arena sounds until one starts.
-        audio.ArenaOpen = false;
+        // Nothing in the arena sounds until a match starts (a replay may begin inside one).
+        audio.ArenaOpen = flow()?.CurrentView?.Name == "Ingame";
 
         Head.OnShoot.Subscribe(mOnShot);
         Body.OnShoot.Subscribe(mOnShot);

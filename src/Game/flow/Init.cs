@@ -33,11 +33,15 @@ public sealed class Init : Component
     private bool mWaitStarted;
     private readonly Action mServicesInit;
     private readonly Action<bool> mFetchCompleted;
+    private readonly Func<int> mReadState;
+    private readonly Func<int> mReadTimedOut;
 
     public Init()
     {
         mServicesInit = OnServicesInit;
         mFetchCompleted = OnRemoteConfigFetchCompleted;
+        mReadState = () => (int)State;
+        mReadTimedOut = () => SceneObject.Engine.TimeProvider.GetElapsedTime(mWaitStart).TotalSeconds >= ReadinessTimeout ? 1 : 0;
     }
 
     public STATE State => (STATE)Volatile.Read(ref mState);
@@ -97,10 +101,13 @@ public sealed class Init : Component
         // A readiness report can land while the services' and this first frame run, or just after: either
         // way it is picked up from the next frame on, so a run does not depend on how fast the worker was.
         if (Time.FrameCount == mFirstFrame) return;
-        switch (State)
+        // The services' answers and the timeout come from other threads and the wall clock: read through the
+        // engine's arrivals, a recording notes the frame each came in on and its replay acts on the same frame.
+        var arrivals = SceneObject.Engine.Arrivals;
+        switch ((STATE)arrivals.Observe("boot", mReadState, awaitLive: true))
         {
             case STATE.NONE:
-                if (SceneObject.Engine.TimeProvider.GetElapsedTime(mWaitStart).TotalSeconds >= ReadinessTimeout)
+                if (arrivals.Observe("boot.timeout", mReadTimedOut, awaitLive: false) != 0)
                 {
                     Log.Warning($"The services did not report readiness within {ReadinessTimeout:0} s; booting with the configuration at hand.");
                     // As after a failed fetch: the configuration is whatever the service holds.
@@ -132,7 +139,8 @@ public sealed class Init : Component
     /// </summary>
     public void SyncRemoteConfig()
     {
-        string text = SceneObject.Engine.Services.RemoteConfig.GetString(REMOTE_KEY);
+        var engine = SceneObject.Engine;
+        string text = engine.Arrivals.ObserveText("remote." + REMOTE_KEY, engine.Services.RemoteConfig.GetString(REMOTE_KEY));
         // Empty when the services never became ready (no default was registered) or the source sent an empty
         // text: either way the record at hand stays, and a source that sent nothing is worth saying so.
         if (text.Length > 0) Config.Remote = ReadConfig(text);

@@ -136,6 +136,8 @@ public static class MainUi
         var coin = Text(v, "Coin", "+0", 48, Center, new Vector2(-140, 40), new Vector2(240, 60), Accent);
         var coinWatch = Text(v, "CoinWatch", "+0", 48, Center, new Vector2(140, 40), new Vector2(240, 60), Accent);
         var watch = Button(v, "ButtonWatch" + name, "Watch x2", Center, new Vector2(140, -50), new Vector2(240, 64), Calm);
+        // The desktop plays the match just finished when it hears "watch_replay".
+        Button(v, "ButtonReplay" + name, "Watch replay", Center, new Vector2(-140, -50), new Vector2(240, 64), Calm, "watch_replay");
         var claim = Button(v, claimName, "Claim", Center, new Vector2(0, -170), new Vector2(300, 84), Good);
         v.AddComponent<T>(r =>
         {

@@ -47,6 +47,23 @@ public sealed class MapData
         return Parse(reader.ReadToEnd(), sceneName);
     }
 
+    /// <summary>Every map the game holds, by name, with a hash of its text (a recording names the maps it was played on).</summary>
+    public static List<(string Name, ulong Hash)> ContentHashes()
+    {
+        var list = new List<(string, ulong)>();
+        var asm = typeof(MapData).Assembly;
+        foreach (var name in SceneNames)
+        {
+            using var stream = asm.GetManifestResourceStream($"content.{name}.map")
+                ?? throw new FileNotFoundException($"No map content named '{name}'.");
+            ulong h = 14695981039346656037UL;
+            int b;
+            while ((b = stream.ReadByte()) >= 0) h = (h ^ (byte)b) * 1099511628211UL;
+            list.Add((name, h));
+        }
+        return list;
+    }
+
     public static MapData Parse(string text, string source)
     {
         var map = new MapData();

@@ -40,6 +40,9 @@ public abstract class Component
 
     internal bool Created;
     internal bool Started;
+
+    /// <summary>Whether its first frame step has run.</summary>
+    public bool HasStarted => Started;
     /// <summary>Received activation without deactivation since; keeps the two moments paired.</summary>
     internal bool Activated;
     internal bool Destroyed;

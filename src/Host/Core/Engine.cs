@@ -36,6 +36,7 @@ public sealed class Engine
         Navigation = new NavWorld(this);
         Tweens = new TweenSystem(this);
         Ui = new UiSystem(this);
+        Arrivals = new Arrivals(Clock);
         sCurrent = this;
     }
 
@@ -56,6 +57,7 @@ public sealed class Engine
     public NavWorld Navigation { get; }
     public TweenSystem Tweens { get; }
     public UiSystem Ui { get; }
+    public Arrivals Arrivals { get; }
 
     /// <summary>Where sounds go; none when headless.</summary>
     public IAudioOutput? Audio { get; set; }
@@ -172,6 +174,14 @@ public sealed class Engine
     {
         foreach (var c in mComponents)
             if (c is T t && !c.Destroyed && (includeInactive || c.IsActiveAndEnabled)) into.Add(t);
+    }
+
+    /// <summary>The live object with this id that holds a component, if any (a replay's explicit pointer targets).</summary>
+    public SceneObject? FindObject(int id)
+    {
+        foreach (var c in mComponents)
+            if (!c.Destroyed && c.SceneObject.Id == id && !c.SceneObject.IsDestroyed) return c.SceneObject;
+        return null;
     }
 
     // ---- destruction ----

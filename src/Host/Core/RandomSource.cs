@@ -31,6 +31,9 @@ public sealed class SeededRandom : IRandomSource
         return r ^ (r >> 16);
     }
 
+    /// <summary>The generator's whole state: equal states draw equal sequences.</summary>
+    public (uint, uint, uint, uint) State => (mS0, mS1, mS2, mS3);
+
     public uint NextUInt()
     {
         uint result = BitOperations.RotateLeft(mS1 * 5, 7) * 9;

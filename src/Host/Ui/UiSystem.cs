@@ -284,6 +284,23 @@ public sealed class UiSystem
 
     private readonly record struct QueuedPointer(PointerPhase Phase, Vector2 Position, int PointerId, SceneObject? Target);
 
+    /// <summary>Hands each pointer event queued for the coming frame's dispatch to <paramref name="visit"/>, in order (a recorder's view of the input).</summary>
+    public void VisitQueued<TState>(TState state, Action<TState, PointerPhase, Vector2, int, SceneObject?> visit)
+    {
+        for (int i = 0; i < mQueue.Count; i++)
+        {
+            var e = mQueue[i];
+            visit(state, e.Phase, e.Position, e.PointerId, e.Target);
+        }
+    }
+
+    /// <summary>Drops every pointer event not yet dispatched (a replay feeds the recorded ones in their place).</summary>
+    public void DiscardQueued()
+    {
+        mQueue.Clear();
+        mDeferred.Clear();
+    }
+
     private sealed class PointerState
     {
         public int Id;
