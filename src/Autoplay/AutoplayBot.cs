@@ -66,6 +66,11 @@ public sealed class AutoplayBot
 
         var flow = mHost.Flow;
         if (flow == null) return;
+        if (flow.CurrentView?.Name == "Menu" && GameMgr.HasInstance && GameMgr.Instance.CurrentMap is { } next)
+        {
+            mGun.Prepare(mHost.Engine, next);
+            mBrain.Prepare(next);
+        }
         var button = ButtonToPress(flow);
         if (button != null)
         {
@@ -197,13 +202,17 @@ public sealed class AutoplayBot
         ("Pause", "ButtonResume"),
     };
 
-    private static Button? Find(SceneObject root, string name)
+    private readonly List<Button> mButtons = new();
+
+    private Button? Find(SceneObject root, string name)
     {
-        var list = new List<Button>();
-        root.GetComponentsInChildren(list);
-        foreach (var b in list)
-            if (b.Name == name && b.SceneObject.ActiveInHierarchy && b.Interactable) return b;
-        return null;
+        mButtons.Clear();
+        root.GetComponentsInChildren(mButtons);
+        Button? found = null;
+        foreach (var b in mButtons)
+            if (b.Name == name && b.SceneObject.ActiveInHierarchy && b.Interactable) { found = b; break; }
+        mButtons.Clear();
+        return found;
     }
 
     private void Steer(UiSystem ui, float dt)

@@ -12,7 +12,7 @@ namespace CoilArena.Autoplay;
 public sealed class BotBrain
 {
     private readonly NavPath mPath = new();
-    private readonly List<SceneObject> mEnemies = new();
+    private readonly List<SceneObject> mEnemies = new(128);
     private readonly IRandomSource mRandom;
     private Vector3 mWander;
     private float mWanderLeft;
@@ -22,10 +22,14 @@ public sealed class BotBrain
     private Vector3 mGoalPoint;
     private float mGoalBest = float.MaxValue;
     private float mGoalStall;
-    private readonly List<(Vector3 Point, float Until)> mAvoid = new();
+    private readonly List<(Vector3 Point, float Until)> mAvoid = new(64);
     private float mClock;
 
-    public BotBrain(IRandomSource random) => mRandom = random;
+    public BotBrain(IRandomSource random)
+    {
+        mRandom = random;
+        mPath.Corners.EnsureCapacity(256);
+    }
 
     /// <summary>
     /// After the last quest the player stands in the final zone, where no enemy is topped up; every enemy
@@ -56,7 +60,8 @@ public sealed class BotBrain
             Goal = "return";
             return Toward(engine, head, mVolumes[^1].Center with { Y = 0 }, guard: false);
         }
-        mAvoid.RemoveAll(a => a.Until < mClock);
+        for (int i = mAvoid.Count - 1; i >= 0; i--)
+            if (mAvoid[i].Until < mClock) mAvoid.RemoveAt(i);
         int myLive = 0;
         var bodies = player.Bodies;
         for (int i = 0; i < bodies.Count; i++)
@@ -87,12 +92,12 @@ public sealed class BotBrain
                 bool guns = e.Head.CurrentStyle == HeadStyle.GUN;
                 bool inMySights = gun && d > 0.75f && Vector3.Dot(myForward, -toMe / d) > 0.9f;
                 // Without a head of its own the snake cannot fight back: keep clear of every head.
-                float reach = !canBite ? 4f : guns ? 2.4f : THREAT_RADIUS;
+                float reach = !canBite ? 3f : guns ? 2.4f : THREAT_RADIUS;
                 if ((facingMe || !canBite) && d < reach && d > 1e-3f && !inMySights) flee += toMe / (d * d);
                 // A head about to bite one of my segments: pull the chain out of its way.
-                foreach (var mine in player.Bodies)
+                for (int b = 0; b < bodies.Count; b++)
                 {
-                    var mp = mine.Transform.Position;
+                    var mp = bodies[b].Transform.Position;
                     float md = Vector3.Distance(mp, eh);
                     if (md < 1.3f && md > 1e-3f && Vector3.Dot(theirForward, (mp - eh) / md) > 0.3f)
                         flee += (head - eh) / MathF.Max(0.3f, md * md) * 0.7f;
@@ -131,7 +136,7 @@ public sealed class BotBrain
         }
         // Without a head nothing bites and no revive is offered while an armed segment lives: a head pickup
         // anywhere on the map is the way back, worth a detour past all but the nearest danger.
-        if (!canBite && pickups != null && NearestHeadPickup(pickups, head) is { } headPickup && flee.Length() < 1.5f)
+        if (!canBite && pickups != null && NearestHeadPickup(pickups, head) is { } headPickup && flee.Length() < 3f)
         {
             Goal = "head";
             return Toward(engine, head, headPickup);
@@ -154,8 +159,10 @@ public sealed class BotBrain
         float bestPickupDistance = 6f;
         if (pickups != null)
         {
-            foreach (var p in pickups.Collectibles)
+            var lying = pickups.Collectibles;
+            for (int i = 0; i < lying.Count; i++)
             {
+                var p = lying[i];
                 if (p.Transform.ChildCount == 0) continue;
                 var model = p.Transform.GetChild(0).SceneObject;
                 var c = p.GetComponent<Collectible>();
@@ -197,7 +204,8 @@ public sealed class BotBrain
         if (mWanderLeft <= 0 || Vector3.Distance(head, mWander) < 1f)
         {
             mWanderLeft = 4f;
-            int zone = player.GetZone();
+            // The quest's zone, not the one the head last stood in: its snakes are the ones the quest wants.
+            int zone = map != null && quest != null ? map.CurrentZone : player.GetZone();
             var box = map != null && zone >= 0 && zone < map.ZoneColliders.Count ? map.ZoneColliders[zone] : null;
             mWander = box == null
                 ? head + new Vector3(mRandom.Range(-6f, 6f), 0, mRandom.Range(-6f, 6f))
@@ -211,8 +219,10 @@ public sealed class BotBrain
     {
         Vector3? best = null;
         float bestDistance = float.MaxValue;
-        foreach (var p in pickups.Collectibles)
+        var lying = pickups.Collectibles;
+        for (int i = 0; i < lying.Count; i++)
         {
+            var p = lying[i];
             var c = p.GetComponent<Collectible>();
             if (c == null || c.IsCollected() || c.GetCollectibleType() != CollectibleType.HEAD) continue;
             if (p.Transform.ChildCount == 0 || !p.Transform.GetChild(0).SceneObject.ActiveSelf) continue;
@@ -240,6 +250,12 @@ public sealed class BotBrain
             if (MathF.Abs(p.X - c.X) < h.X + margin && MathF.Abs(p.Z - c.Z) < h.Z + margin) return true;
         }
         return false;
+    }
+
+    /// <summary>Learns a newly loaded map's zones before the match rather than in its first frame.</summary>
+    public void Prepare(Map map)
+    {
+        if (map != mVolumesOf) LearnVolumes(map);
     }
 
     private void LearnVolumes(Map? map)

@@ -21,11 +21,12 @@ public sealed class GunBrain
     private const float BulletSpeed = Tuning.Bullets.SPEED;
 
     private readonly NavPath mPath = new();
-    private readonly List<SceneObject> mEnemies = new();
+    // Sized for the longest route and the busiest zone up front, so planning never grows them mid-match.
+    private readonly List<SceneObject> mEnemies = new(128);
     private readonly List<(Vector3 Center, Vector3 Half)> mVolumes = new();
-    private readonly List<(Vector3 At, Vector3 Velocity, int Rank)> mTargets = new();
-    private readonly List<Vector3> mRoute = new();
-    private readonly List<int> mWay = new();
+    private readonly List<(Vector3 At, Vector3 Velocity, int Rank)> mTargets = new(512);
+    private readonly List<Vector3> mRoute = new(4096);
+    private readonly List<int> mWay = new(4096);
     private Map? mMapOf;
     private int mWalkableFor = -1;
     private float mWalkableAge;
@@ -39,6 +40,8 @@ public sealed class GunBrain
     private int[] mDist = Array.Empty<int>();
     private int[] mParent = Array.Empty<int>();
     private int[] mQueue = Array.Empty<int>();
+    private Vector3[] mRowPoints = Array.Empty<Vector3>(); // a cell's centre and corners, for a row of cells
+    private bool[] mRowWalkable = Array.Empty<bool>();
     private int mX0, mZ0, mX1, mZ1; // window, inclusive
 
     private int mFrame;
@@ -48,6 +51,22 @@ public sealed class GunBrain
     private Vector3? mAim;
 
     public string Goal { get; private set; } = "";
+
+    public GunBrain() => mPath.Corners.EnsureCapacity(256);
+
+    /// <summary>
+    /// Learns a newly loaded map and reads its walkable ground before the match (the menu has time to spare), as
+    /// the first plan of the match would: that plan then finds it done, and the first frames of play stay short.
+    /// </summary>
+    public void Prepare(Engine engine, Map map)
+    {
+        if (map == mMapOf) return;
+        Learn(map);
+        ReadWalkable(engine);
+        // A match starts at its first quest; the walls stand until it is done.
+        mWalkableFor = 0;
+        mWalkableAge = 0;
+    }
 
     /// <summary>Plans afresh at the next step (after the other brain has played a while).</summary>
     public void Resume() => mFrame = 0;
@@ -62,8 +81,10 @@ public sealed class GunBrain
     {
         Vector3? best = null;
         float bestD = float.MaxValue;
-        foreach (var o in pickups.Collectibles)
+        var lying = pickups.Collectibles;
+        for (int i = 0; i < lying.Count; i++)
         {
+            var o = lying[i];
             var c = o.GetComponent<Collectible>();
             if (c == null || !Lying(o, c) || c.GetCollectibleType() != CollectibleType.HEAD) continue;
             if (gunOnly && c.GetCollectibleStyle() != (int)HeadStyle.GUN) continue;
@@ -140,6 +161,8 @@ public sealed class GunBrain
         mDist = new int[n];
         mParent = new int[n];
         mQueue = new int[n];
+        mRowPoints = new Vector3[mW * 5];
+        mRowWalkable = new bool[mW * 5];
     }
 
     private int CellOf(Vector3 p)
@@ -271,28 +294,47 @@ public sealed class GunBrain
             Goal = mGoal >= 0 ? "close in" : "shoot";
             return;
         }
-        // Nothing in reach: toward the nearest snake worth shooting, by the path.
+        // Nothing in reach: toward the nearest snake worth shooting, by the path. In the endgame a snake deep in a
+        // heart the head may not enter cannot be shot from its edge: one that can be comes first.
+        var nearest = NearestTarget(head, inQuest, want, label, shootable: endgame) ?? (endgame ? NearestTarget(head, inQuest, want, label, shootable: false) : null);
+        if (nearest is { } n && TryFar(engine, head, start, n, "hunt")) return;
+        if (far == null && want >= 0 && want < mVolumes.Count) TryFar(engine, head, start, mVolumes[want].Center, "roam");
+    }
+
+    private Vector3? NearestTarget(Vector3 head, bool inQuest, int want, int label, bool shootable)
+    {
         Vector3? nearest = null;
         float nd = float.MaxValue;
         foreach (var (t, _, r) in mTargets)
         {
             float d = Vector3.Distance(t, head) + r * 20f;
-            if (d < nd) { nd = d; nearest = t; }
+            if (d < nd && !(shootable && DeepInHeart(t, want, label))) { nd = d; nearest = t; }
         }
-        if (nearest == null)
+        if (nearest != null) return nearest;
+        // None near: the nearest snake on the map that the zone played in may shoot.
+        foreach (var o in mEnemies)
         {
-            // None near: the nearest snake on the map that the zone played in may shoot.
-            foreach (var o in mEnemies)
-            {
-                var e = o.GetComponent<Enemy>();
-                if (e == null || e.IsDead() || e.State is Enemy.STATE.DEAD or Enemy.STATE.HIDE) continue;
-                if (inQuest && e.GetZone() != want) continue;
-                float d = Vector3.Distance(e.GetHeadPosition(), head);
-                if (d < nd) { nd = d; nearest = e.GetHeadPosition(); }
-            }
+            var e = o.GetComponent<Enemy>();
+            if (e == null || e.IsDead() || e.State is Enemy.STATE.DEAD or Enemy.STATE.HIDE) continue;
+            if (inQuest && e.GetZone() != want) continue;
+            var at = e.GetHeadPosition();
+            float d = Vector3.Distance(at, head);
+            if (d < nd && !(shootable && DeepInHeart(at, want, label))) { nd = d; nearest = at; }
         }
-        if (nearest is { } n && TryFar(engine, head, start, n, "hunt")) return;
-        if (far == null && want >= 0 && want < mVolumes.Count) TryFar(engine, head, start, mVolumes[want].Center, "roam");
+        return nearest;
+    }
+
+    /// <summary>Further inside a forbidden heart than a shot from its edge reaches.</summary>
+    private bool DeepInHeart(Vector3 p, int want, int label)
+    {
+        const float reach = ShotMax - 0.45f;
+        for (int z = 0; z < mVolumes.Count; z++)
+        {
+            if (z == want || z == label) continue;
+            var (c, h) = mVolumes[z];
+            if (MathF.Abs(p.X - c.X) < h.X - reach && MathF.Abs(p.Z - c.Z) < h.Z - reach) return true;
+        }
+        return false;
     }
 
     /// <summary>The zone whose snakes the bot plays among: the quest's source, the next zone, the final area.</summary>
@@ -304,13 +346,15 @@ public sealed class GunBrain
         var q = quests!.Quest;
         int zone = map.CurrentZone;
         // Which zones make the style a quest asks for; a later quest may need an earlier zone's snakes.
-        int[] from = q.Kind.Part == QuestPart.Head
-            ? q.Head switch { HeadStyle.CLAW01 => new[] { 0, 1 }, HeadStyle.CLAW02 => new[] { 1, 2 }, HeadStyle.GUN => new[] { 2 }, _ => new[] { 3 } }
+        ReadOnlySpan<int> from = q.Kind.Part == QuestPart.Head
+            ? q.Head switch { HeadStyle.CLAW01 => [0, 1], HeadStyle.CLAW02 => [1, 2], HeadStyle.GUN => [2], _ => [3] }
             : q.Body switch
             {
-                BodyStyle.NORMAL => new[] { 0, 1, 2 }, BodyStyle.SPIKE_01 => new[] { 1, 2, 3 }, BodyStyle.SPIKE_02 => new[] { 2, 3 },
-                BodyStyle.GUN => new[] { 2 }, _ => new[] { zone },
+                BodyStyle.NORMAL => [0, 1, 2], BodyStyle.SPIKE_01 => [1, 2, 3], BodyStyle.SPIKE_02 => [2, 3],
+                BodyStyle.GUN => [2], _ => [],
             };
+        // Any other style comes from wherever the head is.
+        if (from.IsEmpty) return zone;
         // Of the zones reached so far that make it, the least dangerous: the gunners of zone 2 last.
         int best = -1;
         foreach (int z in from)
@@ -388,13 +432,27 @@ public sealed class GunBrain
     private void ReadWalkable(Engine engine)
     {
         // A cell counts only if its corners are walkable too, so a planned way never grazes the area's edge.
+        // Asked a row at a time: one question per point would bring the area up to date for each of them.
         var nav = engine.Navigation;
         const float e = Cell * 0.5f;
-        for (int c = 0; c < mWalkable.Length; c++)
+        for (int row = 0; row < mH; row++)
         {
-            var p = CenterOf(c);
-            mWalkable[c] = nav.IsWalkable(p) && nav.IsWalkable(p + new Vector3(e, 0, e)) && nav.IsWalkable(p + new Vector3(-e, 0, e))
-                && nav.IsWalkable(p + new Vector3(e, 0, -e)) && nav.IsWalkable(p + new Vector3(-e, 0, -e));
+            for (int x = 0; x < mW; x++)
+            {
+                var p = CenterOf(row * mW + x);
+                int k = x * 5;
+                mRowPoints[k] = p;
+                mRowPoints[k + 1] = p + new Vector3(e, 0, e);
+                mRowPoints[k + 2] = p + new Vector3(-e, 0, e);
+                mRowPoints[k + 3] = p + new Vector3(e, 0, -e);
+                mRowPoints[k + 4] = p + new Vector3(-e, 0, -e);
+            }
+            nav.IsWalkable(mRowPoints, mRowWalkable);
+            for (int x = 0; x < mW; x++)
+            {
+                int k = x * 5;
+                mWalkable[row * mW + x] = mRowWalkable[k] && mRowWalkable[k + 1] && mRowWalkable[k + 2] && mRowWalkable[k + 3] && mRowWalkable[k + 4];
+            }
         }
     }
 
@@ -499,8 +557,9 @@ public sealed class GunBrain
             Array.Clear(mAvoid, z * mW + mX0, mX1 - mX0 + 1);
         }
         mEnemies.Clear();
-        foreach (var o in map.Enemies)
-            if (o.ActiveSelf) mEnemies.Add(o);
+        var enemies = map.Enemies;
+        for (int i = 0; i < enemies.Count; i++)
+            if (enemies[i].ActiveSelf) mEnemies.Add(enemies[i]);
         foreach (var o in mEnemies)
         {
             var e = o.GetComponent<Enemy>();
@@ -546,8 +605,10 @@ public sealed class GunBrain
         }
         if (pickups != null && keepGun)
         {
-            foreach (var o in pickups.Collectibles)
+            var lying = pickups.Collectibles;
+            for (int i = 0; i < lying.Count; i++)
             {
+                var o = lying[i];
                 var c = o.GetComponent<Collectible>();
                 if (c == null || !Lying(o, c) || c.GetCollectibleType() != CollectibleType.HEAD || c.GetCollectibleStyle() == (int)HeadStyle.GUN) continue;
                 Stamp(mAvoid, o.Transform.Position, HeadPickupReach);
@@ -583,8 +644,10 @@ public sealed class GunBrain
         var q = quests?.Quest;
         Vector3? best = null;
         float bestD = 4f;
-        foreach (var o in pickups.Collectibles)
+        var lying = pickups.Collectibles;
+        for (int i = 0; i < lying.Count; i++)
         {
+            var o = lying[i];
             var c = o.GetComponent<Collectible>();
             if (c == null || !Lying(o, c)) continue;
             int style = c.GetCollectibleStyle();
@@ -597,6 +660,8 @@ public sealed class GunBrain
             if (!wanted) continue;
             var p = o.Transform.Position;
             float d = Vector3.Distance(p with { Y = 0 }, head with { Y = 0 });
+            // What the quest counts is worth a longer walk than food.
+            if (inQuest && q != null && c.GetCollectibleType() != CollectibleType.HEAD && q.Counts(QuestEvent.Collect, QuestPart.Body, style)) d *= 0.5f;
             int cell = CellOf(p);
             if (d < bestD && cell >= 0 && InWindow(cell) && !mAvoid[cell]) { bestD = d; best = p; }
         }

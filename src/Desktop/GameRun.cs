@@ -12,6 +12,8 @@ public static class GameRun
 {
     public static int Run(Options o, QuitRequest? quit = null)
     {
+        // The splash shows for 2 s with little to do: time to compile what the menu and the match will run.
+        JitWarmup.Start(typeof(GameHost).Assembly, typeof(Engine).Assembly, typeof(GameMgr).Assembly, typeof(Autoplay.AutoplayBot).Assembly);
         quit ??= new QuitRequest();
         while (true)
         {
@@ -44,23 +46,67 @@ public static class GameRun
         window.QuitRequested = () => host.QuitRequested;
         window.Pause = host.ApplicationPause;
         window.Quit = host.Quit;
-        window.Done = () => host.WatchReplayRequested && host.Recorder != null;
         // The frame-rate report is about play: splash, menu and result screens stay out of it.
         window.MeasureWhen = () => host.Flow?.CurrentView?.Name == "Ingame";
+        window.PhaseOf = () => PhaseOf(host);
+        // A number of matches ends the run once the last one's result screen is left.
+        Func<bool>? stop = null;
+        if (o.Matches is int matches) stop = () => host.Matches >= matches && PhaseOf(host) != Phase.Result;
+        DateTime? menuShown = null;
+        if (o.ExitAtMenu) stop = () => (menuShown ??= PhaseOf(host) == Phase.Menu ? DateTime.UtcNow : null) != null;
+        window.Done = () => host.WatchReplayRequested && host.Recorder != null || (stop?.Invoke() ?? false);
+        if (o.FixedStep) host.Engine.Clock.FixedFrameTime = HeadlessRun.Frame;
         var steer = new KeyboardSteer(host.Engine);
+        // With a fixed step the boot also waits for the services' answers between frames, as a headless run does, so
+        // the boot ends on the same frame and a seed plays the same match; the waits are left out of the frame times.
+        var services = o.FixedStep ? new HeadlessRun.ServiceWait() : null;
         window.Stepper = dt =>
         {
+            if (services != null)
+            {
+                long w0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                services.Await(GameScenes.LastMain?.Init);
+                window.WaitTicks += System.Diagnostics.Stopwatch.GetTimestamp() - w0;
+            }
             ui.ScreenSize = new Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
             FollowRig(host, window.Scene.Camera);
-            bot?.Update(dt);
+            if (bot != null)
+            {
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                bot.Update(dt);
+                window.BotBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+            }
             if (bot == null) steer.Steer(window.Steer);
             host.Step(dt);
             sounds.Update();
         };
         int exit = host.ExitCode(window.Run());
+        if (menuShown is DateTime at) Console.WriteLine(LaunchReport(at));
         if (window.WindowClosed || quit.Signal != 0 || host.Recorder is not { } recorder || !host.WatchReplayRequested) return (exit, null);
         return (exit, (recorder.Path, recorder.LastMatchStart, recorder.Screen));
     }
+
+    /// <summary>
+    /// How long the launch took, from the process's start (as the system keeps it, to a hundredth of a second) to
+    /// the frame that showed the menu; its wall-clock time lets a launcher outside measure from its own start too.
+    /// </summary>
+    private static string LaunchReport(DateTime now)
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        double ms = (now - self.StartTime.ToUniversalTime()).TotalMilliseconds;
+        long unixMs = new DateTimeOffset(now).ToUnixTimeMilliseconds();
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{{\"launch_to_menu_ms\":{ms:0},\"menu_unix_ms\":{unixMs}}}");
+    }
+
+    /// <summary>The phase a player is in, read from the view on screen.</summary>
+    public static Phase PhaseOf(GameHost host) => host.Flow?.CurrentView?.Name switch
+    {
+        "Loading" => Phase.Loading,
+        "Menu" => Phase.Menu,
+        "Ingame" => Phase.Match,
+        "Win" or "Lose" => Phase.Result,
+        _ => Phase.Boot,
+    };
 
     private static Vector3? CameraFocus(GameHost host)
     {

@@ -34,6 +34,12 @@ public sealed class Options
     /// <summary>Windowed runs print their frame-rate figures as one JSON line at exit; frames are not capped.</summary>
     public bool ReportFps { get; private set; }
 
+    /// <summary>Windowed: every frame advances the game by 1/60 s whatever its real length, so a seed replays the same match.</summary>
+    public bool FixedStep { get; private set; }
+
+    /// <summary>Windowed: ends the run once the main menu is on screen and prints how long the launch took.</summary>
+    public bool ExitAtMenu { get; private set; }
+
     public const string Usage = """
         Coil Arena: a 3D arcade snake game.
 
@@ -57,7 +63,10 @@ public sealed class Options
                                   or with --headless as fast as possible, comparing its fingerprints (exit 4 if they differ);
                                   the recording fixes the seed, ads mode, remote values and profile
           --record FILE           record this run into FILE (every run is recorded into replays/ in the data folder otherwise)
-          --report-fps            uncapped frames; print {"fps_median":..} as the last line at exit
+          --report-fps            uncapped frames; at exit print {"fps_median":..} and, last, {"phases":{..}}
+                                  (frame times per phase: boot, menu, loading, match, result)
+          --fixed-step            windowed: every frame advances the game by 1/60 s (a seed replays the same match)
+          --exit-at-menu          windowed: exit once the main menu is on screen; print {"launch_to_menu_ms":..}
           --help                  this text
 
         environment: COILARENA_DATA_DIR (the data folder), COILARENA_TRACE_PLAYER=1 (log the player's head
@@ -91,6 +100,8 @@ public sealed class Options
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--demo": o.Demo = true; break;
                 case "--report-fps": o.ReportFps = true; break;
+                case "--fixed-step": o.FixedStep = true; break;
+                case "--exit-at-menu": o.ExitAtMenu = true; break;
                 case "--matches": o.Matches = Int(a, Next(args, ref i, a), 1, 1_000_000); break;
                 case "--frames": o.Frames = Int(a, Next(args, ref i, a), 1, int.MaxValue); break;
                 case "--seed": o.Seed = Int(a, Next(args, ref i, a), int.MinValue, int.MaxValue); break;

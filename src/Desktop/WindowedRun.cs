@@ -32,8 +32,10 @@ public sealed class WindowedRun : IDisposable
         mReportFps = options.ReportFps;
         mFrameLimit = options.Frames;
         mScreenshotPath = options.Screenshot;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var glyphs = Painter2D.RasteriseFontAsync();
         mWindow = GameWindow.Open(options.Width, options.Height, options.Fullscreen);
-        mPainter = new Painter2D();
+        mPainter = new Painter2D(glyphs);
         Scene = new SceneRenderer();
         Audio = new SynthAudio { Listener = () => Scene.Camera.Focus };
         engine.Audio = Audio;
@@ -66,6 +68,17 @@ public sealed class WindowedRun : IDisposable
 
     /// <summary>Which frames the frame-rate report counts (all when unset), e.g. only those of a match.</summary>
     public Func<bool>? MeasureWhen { get; set; }
+
+    /// <summary>Which phase of the run a frame belongs to, for the per-phase report (all boot when unset).</summary>
+    public Func<Phase>? PhaseOf { get; set; }
+
+    /// <summary>Bytes the bot allocated in this frame's step; the stepper adds them so the report can keep them apart.</summary>
+    public long BotBytes { get; set; }
+
+    public PhaseStats Phases { get; } = new();
+
+    /// <summary>Stopwatch ticks the stepper spent waiting on purpose this frame (for a reproducible run); not frame time.</summary>
+    public long WaitTicks { get; set; }
 
     /// <summary>Ends the loop at the next frame when true (a signal, a Quit button).</summary>
     public Func<bool>? QuitRequested { get; set; }
@@ -112,12 +125,17 @@ public sealed class WindowedRun : IDisposable
             ApplyFrameRate();
             Input.Poll();
 
-            float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+            // A fixed frame time (set for measurements) also reaches the bot, so a seed replays the same match.
+            float dt = mEngine.Clock.FixedFrameTime ?? Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+            var phase = PhaseOf?.Invoke() ?? Phase.Boot;
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = clock.ElapsedTicks;
+            BotBytes = 0;
             if (Stepper != null) Stepper(dt);
             else mEngine.Step(dt);
             Audio.Update(dt);
             long t1 = clock.ElapsedTicks;
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
 
             Raylib.BeginDrawing();
             int w = mWindow.Width, h = mWindow.Height;
@@ -131,6 +149,7 @@ public sealed class WindowedRun : IDisposable
             UiPainter?.Paint(mPainter, w, h);
             Stats.Draw(mPainter, mEngine, Scene.Counts, h);
             long t2 = clock.ElapsedTicks;
+            long a2 = GC.GetAllocatedBytesForCurrentThread();
 
             if (shoot && ScreenshotFolder != null) Screenshot.SaveInto(ScreenshotFolder);
             frames++;
@@ -143,7 +162,11 @@ public sealed class WindowedRun : IDisposable
             Raylib.EndDrawing();
 
             long now = clock.ElapsedTicks;
-            Stats.Record(Seconds(now - last), Seconds(t1 - t0), Seconds(t2 - t1), Scene.Counts, MeasureWhen?.Invoke() ?? true);
+            // Both clocks are the Stopwatch's, so its ticks subtract directly.
+            long frameTicks = now - last - WaitTicks;
+            if (mReportFps) Phases.Record(phase, Seconds(frameTicks), a1 - a0 - BotBytes, BotBytes, a2 - a1);
+            Stats.Record(Seconds(frameTicks), Seconds(t1 - t0 - WaitTicks), Seconds(t2 - t1), Scene.Counts, MeasureWhen?.Invoke() ?? true);
+            WaitTicks = 0;
             last = now;
             if (last_ || (Done?.Invoke() ?? false)) break;
         }
@@ -151,7 +174,11 @@ public sealed class WindowedRun : IDisposable
         // Closing the window, like the end of a run, is the application quit.
         if (Quit != null) Quit();
         else mEngine.Quit();
-        if (mReportFps) Console.WriteLine(Stats.ReportJson(mWindow.Width, mWindow.Height));
+        if (mReportFps)
+        {
+            Console.WriteLine(Stats.ReportJson(mWindow.Width, mWindow.Height));
+            Console.WriteLine(Phases.ReportJson());
+        }
         return exit;
     }
 

@@ -26,11 +26,24 @@ public class DemoOptionTests
         Assert.Contains("--demo", e.Message);
     }
 
+    [Theory]
+    [InlineData(new[] { "--fixed-step", "--autoplay", "--matches", "1" }, true, false)]
+    [InlineData(new[] { "--exit-at-menu" }, false, true)]
+    [InlineData(new string[0], false, false)]
+    public void Measuring_options_parse(string[] args, bool fixedStep, bool exitAtMenu)
+    {
+        var o = Options.Parse(args);
+        Assert.Equal(fixedStep, o.FixedStep);
+        Assert.Equal(exitAtMenu, o.ExitAtMenu);
+    }
+
     [Fact]
     public void Usage_lists_the_new_options()
     {
         Assert.Contains("--demo", Options.Usage);
         Assert.Contains("--report-fps", Options.Usage);
+        Assert.Contains("--fixed-step", Options.Usage);
+        Assert.Contains("--exit-at-menu", Options.Usage);
     }
 }
 

@@ -157,3 +157,36 @@ public class SummaryTests
         Assert.Equal(100.0, Summary.MedianFps(frames), 3);
     }
 }
+
+public class PhaseStatsTests
+{
+    /// <summary>
+    /// The per-phase report the measuring scripts read: every phase named, even one without frames, and a long
+    /// match (past the first buffer) counted whole, its one slow frame as the max and its allocations per frame.
+    /// </summary>
+    [Fact]
+    public void The_report_has_every_phase_with_its_frames_times_and_allocations()
+    {
+        var stats = new Desktop.Rendering.PhaseStats();
+        for (int i = 0; i < 10_000; i++) stats.Record(Desktop.Rendering.Phase.Match, i == 7000 ? 0.030f : 0.004f, 10, i % 2 == 0 ? 4 : 0, 0);
+        stats.Record(Desktop.Rendering.Phase.Boot, 0.020f, 1000, 0, 0);
+        stats.Record(Desktop.Rendering.Phase.Boot, 0.002f, 0, 0, 0);
+
+        using var doc = System.Text.Json.JsonDocument.Parse(stats.ReportJson());
+        var phases = doc.RootElement.GetProperty("phases");
+        Assert.Equal(new[] { "boot", "menu", "loading", "match", "result" }, phases.EnumerateObject().Select(p => p.Name));
+        var match = phases.GetProperty("match");
+        Assert.Equal(10_000, match.GetProperty("frames").GetInt32());
+        Assert.Equal(4.0, match.GetProperty("median_ms").GetDouble(), 2);
+        Assert.Equal(4.0, match.GetProperty("p99_ms").GetDouble(), 2);
+        Assert.Equal(30.0, match.GetProperty("max_ms").GetDouble(), 2);
+        Assert.Equal(10.0, match.GetProperty("game_bytes_per_frame").GetDouble(), 3);
+        Assert.Equal(2.0, match.GetProperty("bot_bytes_per_frame").GetDouble(), 3);
+        Assert.Equal(10_000, match.GetProperty("allocating_frames").GetInt32());
+        var boot = phases.GetProperty("boot");
+        Assert.Equal(2, boot.GetProperty("frames").GetInt32());
+        Assert.Equal(20.0, boot.GetProperty("max_ms").GetDouble(), 2);
+        Assert.Equal(1, boot.GetProperty("allocating_frames").GetInt32());
+        Assert.Equal(0, phases.GetProperty("result").GetProperty("frames").GetInt32());
+    }
+}

@@ -26,24 +26,88 @@ public sealed class Painter2D : IDisposable
 
     // Glyphs are rasterised once at this size and filtered down; large titles stay smooth.
     private const int FontBaseSize = 96;
+    private const int GlyphCount = 95; // the printable ASCII range, from the space on
+    private const int GlyphPadding = 4;
 
     private readonly bool mOwnsFont;
 
     /// <summary>Takes the first bold sans font the system has; raylib's built-in pixel font when there is none.</summary>
-    public Painter2D()
+    public Painter2D() : this(RasteriseFont()) { }
+
+    /// <summary>Uploads glyphs rasterised beforehand (<see cref="RasteriseFontAsync"/>); the built-in font when there are none.</summary>
+    public Painter2D(Task<FontGlyphs?> glyphs) : this(glyphs.GetAwaiter().GetResult()) { }
+
+    private unsafe Painter2D(FontGlyphs? glyphs)
+    {
+        if (glyphs is { } g)
+        {
+            var texture = Raylib.LoadTextureFromImage(g.Atlas);
+            Raylib.UnloadImage(g.Atlas);
+            var font = new Font
+            {
+                BaseSize = FontBaseSize,
+                GlyphCount = GlyphCount,
+                GlyphPadding = GlyphPadding,
+                Texture = texture,
+                Recs = g.Recs,
+                Glyphs = g.Glyphs,
+            };
+            if (Raylib.IsFontValid(font))
+            {
+                Raylib.GenTextureMipmaps(ref font.Texture);
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                Font = font;
+                mOwnsFont = true;
+                return;
+            }
+            Raylib.UnloadFont(font);
+        }
+        Font = Raylib.GetFontDefault();
+    }
+
+    /// <summary>The glyphs of a font and their atlas, rasterised in memory: no graphics context needed yet.</summary>
+    public readonly unsafe struct FontGlyphs(GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas)
+    {
+        public readonly GlyphInfo* Glyphs = glyphs;
+        public readonly Rectangle* Recs = recs;
+        public readonly Raylib_cs.Image Atlas = atlas;
+    }
+
+    /// <summary>
+    /// Rasterises the UI's font on a worker thread while the window opens (it takes about as long), so the
+    /// launch does not wait for both in turn. Only the upload needs the window.
+    /// </summary>
+    public static Task<FontGlyphs?> RasteriseFontAsync() => Task.Run(RasteriseFont);
+
+    private static unsafe FontGlyphs? RasteriseFont()
     {
         foreach (var file in sFontFiles)
         {
             if (!File.Exists(file)) continue;
-            var font = Raylib.LoadFontEx(file, FontBaseSize, null, 0);
-            if (!Raylib.IsFontValid(font) || font.GlyphCount == 0) continue;
-            Raylib.GenTextureMipmaps(ref font.Texture);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            Font = font;
-            mOwnsFont = true;
-            return;
+            byte[] data;
+            try
+            {
+                data = File.ReadAllBytes(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                continue;
+            }
+            fixed (byte* bytes = data)
+            {
+                var glyphs = Raylib.LoadFontData(bytes, data.Length, FontBaseSize, null, GlyphCount, FontType.Default);
+                if (glyphs == null) continue;
+                Rectangle* recs = null;
+                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, GlyphCount, FontBaseSize, GlyphPadding, 0);
+                if (atlas.Data == null || recs == null)
+                {
+                    Raylib.UnloadFontData(glyphs, GlyphCount);
+                    continue;
+                }
+                return new FontGlyphs(glyphs, recs, atlas);
+            }
         }
-        Font = Raylib.GetFontDefault();
+        return null;
     }
 
     public Font Font { get; }

@@ -75,6 +75,7 @@ public sealed class SceneRenderer : IDisposable
         CollectRenderers(engine);
         Extras?.Invoke(this);
         mParticles.Collect(engine, Camera);
+        if (++mFramesDrawn - 2 is >= 0 and < PassCount) AddWarmUp(mFramesDrawn - 2);
 
         Raylib.ClearBackground(ToColor(Background));
         Raylib.BeginMode3D(Camera.Camera);
@@ -126,6 +127,19 @@ public sealed class SceneRenderer : IDisposable
 
             if (r.CastsShadow) AddShadow(centre, size, rot * turn, r.Mesh == PrimitiveMesh.Box);
         }
+    }
+
+    private int mFramesDrawn;
+
+    /// <summary>
+    /// Every shape once in one pass, too small to cover a pixel, a pass a frame early in the splash: a software
+    /// rasteriser compiles its code for each combination of shader and state on first use, which would otherwise
+    /// land on the first frames of the map, of an explosion and of a glow.
+    /// </summary>
+    private void AddWarmUp(int pass)
+    {
+        var world = Matrix4x4.CreateScale(1e-4f) * Matrix4x4.CreateTranslation(Camera.Focus);
+        for (int k = 0; k < GpuMeshes.Count; k++) Add(pass, k, world, new Color4(1f, 1f, 1f, 0.5f));
     }
 
     private static bool IsMoving(MeshRenderer r)

@@ -38,6 +38,9 @@ internal sealed class NavPathfinder
         mHeap = new int[n];
         mHeapF = new float[n];
         mSearch = 0;
+        // A path's cells and points: room for any walk across a map (they still grow for a longer one).
+        mCells.EnsureCapacity(Math.Min(n, 8192));
+        mPoints.EnsureCapacity(Math.Min(n, 8192));
     }
 
     /// <summary>

@@ -80,6 +80,17 @@ public sealed class NavWorld
         return mGrid.IsWalkable(p.X, p.Z);
     }
 
+    /// <summary>
+    /// Whether each point is on the walkable area: the same answers as asking for each point in turn, with the
+    /// area brought up to date once for all of them (that check walks every obstacle).
+    /// </summary>
+    public void IsWalkable(ReadOnlySpan<Vector3> points, Span<bool> walkable)
+    {
+        if (walkable.Length < points.Length) throw new ArgumentException("Room for an answer per point is needed.", nameof(walkable));
+        Refresh(false);
+        for (int i = 0; i < points.Length; i++) walkable[i] = mGrid.IsWalkable(points[i].X, points[i].Z);
+    }
+
     /// <summary>The walkable point nearest to <paramref name="p"/> (in x/z, y = 0) within <paramref name="maxDistance"/>.</summary>
     public bool ClosestWalkable(Vector3 p, float maxDistance, out Vector3 result)
     {

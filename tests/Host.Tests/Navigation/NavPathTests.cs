@@ -248,4 +248,27 @@ public class NavPathTests
         a.E.Step(Dt);
         Assert.True(a.Nav.HasWalkableArea);
     }
+
+    /// <summary>Asked for a row of points at once, the area answers as it does point by point, also right after a wall goes.</summary>
+    [Fact]
+    public void A_row_of_points_gets_the_answers_of_one_point_at_a_time()
+    {
+        var a = new NavArena(gateClosed: true, innerWall: true);
+        var points = new Vector3[200];
+        for (int i = 0; i < points.Length; i++) points[i] = new Vector3(-12 + i * 0.25f, 0, (i % 7) * 0.5f - 1.5f);
+        var row = new bool[points.Length];
+        int gate = Array.FindIndex(points, p => p.X == 12); // in the gate's opening
+        foreach (var wall in new[] { a.Inner!, a.Gate })
+        {
+            a.Nav.IsWalkable(points, row);
+            Assert.False(row[gate]);
+            for (int i = 0; i < points.Length; i++) Assert.Equal(a.Nav.IsWalkable(points[i]), row[i]);
+            Assert.Contains(true, row);
+            Assert.Contains(false, row);
+            wall.SetActive(!wall.ActiveSelf);
+        }
+        // The gate just opened and no frame has run: the row brings the area up to date like a single question would.
+        a.Nav.IsWalkable(points, row);
+        Assert.True(row[gate]);
+    }
 }

@@ -1,0 +1,57 @@
+using CoilArena.Autoplay;
+using CoilArena.Desktop;
+using CoilArena.Host;
+
+namespace CoilArena.Tests;
+
+/// <summary>
+/// Allocations in real play: the bot plays the first match of seed 1 headless, and every frame of a long stretch of
+/// it is weighed, the bot's part and the game's part apart. The seed and the fixed frame time make the run exact.
+/// </summary>
+public sealed class PlayAllocationTests : IDisposable
+{
+    private readonly string mDir = Directory.CreateTempSubdirectory("coilarena-alloc-").FullName;
+
+    public void Dispose() => Directory.Delete(mDir, recursive: true);
+
+    /// <summary>
+    /// The bot plans and steers without allocating at all. The game allocates only on events (a snake killed or
+    /// appearing, a pickup dropped, a working list reaching a new high-water mark), in about 3 frames of 100 here; one
+    /// allocation in every frame, or in every planning step of a few frames, fails the bound. With head videos the bot
+    /// gets a gun head and plans on its grid; without, it plays the claw head by attraction and repulsion.
+    /// </summary>
+    [Theory]
+    [InlineData(4)]
+    [InlineData(0)]
+    public void A_stretch_of_a_real_match_allocates_nothing_per_frame(int headVideos)
+    {
+        const int Settle = 300, Stretch = 3000;
+        using var host = GameHost.Start(Options.Parse(new[] { "--headless", "--autoplay", "--seed", "1", "--data-dir", mDir }));
+        host.Engine.Clock.FixedFrameTime = HeadlessRun.Frame;
+        var bot = new AutoplayBot(host) { HeadVideosPerMatch = headVideos };
+        var services = new HeadlessRun.ServiceWait();
+        int matchFrames = 0, botFrames = 0, gameFrames = 0, gunFrames = 0;
+        long botBytes = 0;
+        for (int frame = 0; frame < 40_000 && matchFrames < Settle + Stretch && host.Matches == 0; frame++)
+        {
+            services.Await(GameScenes.LastMain?.Init);
+            bool measured = host.Flow?.CurrentView?.Name == "Ingame" && ++matchFrames > Settle;
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            bot.Update(HeadlessRun.Frame);
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            host.Step(HeadlessRun.Frame);
+            long a2 = GC.GetAllocatedBytesForCurrentThread();
+            if (!measured) continue;
+            if (host.Match!.Player.Head.CurrentStyle == Defines.HeadStyle.GUN) gunFrames++;
+            botBytes += a1 - a0;
+            if (a1 > a0) botFrames++;
+            if (a2 > a1) gameFrames++;
+        }
+
+        Assert.Equal(Settle + Stretch, matchFrames);
+        // Each case weighs its brain over hundreds of frames (without videos a gun head is picked up after a while).
+        Assert.True((headVideos > 0 ? gunFrames : Stretch - gunFrames) >= 500, $"a gun head in {gunFrames} of {Stretch} frames");
+        Assert.True(botFrames == 0, $"the bot allocated {botBytes} bytes in {botFrames} of {Stretch} frames");
+        Assert.True(gameFrames <= Stretch / 20, $"the game allocated in {gameFrames} of {Stretch} frames");
+    }
+}
