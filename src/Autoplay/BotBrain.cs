@@ -12,7 +12,8 @@ namespace CoilArena.Autoplay;
 public sealed class BotBrain
 {
     private readonly NavPath mPath = new();
-    private readonly List<SceneObject> mEnemies = new(128);
+    // Room for every snake a map can make, so refilling it in play never grows it.
+    private readonly List<SceneObject> mEnemies = new(1024);
     private readonly IRandomSource mRandom;
     private Vector3 mWander;
     private float mWanderLeft;
@@ -22,7 +23,7 @@ public sealed class BotBrain
     private Vector3 mGoalPoint;
     private float mGoalBest = float.MaxValue;
     private float mGoalStall;
-    private readonly List<(Vector3 Point, float Until)> mAvoid = new(64);
+    private readonly List<(Vector3 Point, float Until)> mAvoid = new(256);
     private float mClock;
 
     public BotBrain(IRandomSource random)

@@ -22,7 +22,8 @@ public sealed class GunBrain
 
     private readonly NavPath mPath = new();
     // Sized for the longest route and the busiest zone up front, so planning never grows them mid-match.
-    private readonly List<SceneObject> mEnemies = new(128);
+    // Room for every snake a map can make, so refilling it in play never grows it.
+    private readonly List<SceneObject> mEnemies = new(1024);
     private readonly List<(Vector3 Center, Vector3 Half)> mVolumes = new();
     private readonly List<(Vector3 At, Vector3 Velocity, int Rank)> mTargets = new(512);
     private readonly List<Vector3> mRoute = new(4096);
