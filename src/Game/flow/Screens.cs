@@ -44,6 +44,7 @@ public abstract class ResultScreen : Component
     public Label? Coin;
     public Label? CoinWatch;
     public Button? ButtonWatch;
+    public Button? ButtonReplay;
     public Button? ButtonClaim;
     public SceneObject? CoinRow;
     /// <summary>The summary's lines under the title: the map and time, the figures, how a loss ended.</summary>
@@ -99,7 +100,11 @@ public abstract class ResultScreen : Component
         if (Coin != null) Coin.Text = "+" + N(mIsDoubled ? Amount * 2 : Amount);
         if (CoinWatch != null) CoinWatch.Text = "+" + N(Amount * 2);
         CoinRow?.SetActive(Amount > 0);
-        ButtonWatch?.SceneObject.SetActive(Amount > 0 && !mIsDoubled);
+        bool watch = Amount > 0 && !mIsDoubled;
+        ButtonWatch?.SceneObject.SetActive(watch);
+        // Alone on its row, the replay button sits in the middle, over Claim.
+        if (ButtonReplay?.GetComponent<RectTransform>() is { } rect)
+            rect.AnchoredPosition = rect.AnchoredPosition with { X = watch ? -140 : 0 };
     }
 
     private void UpdateCountdown()

@@ -179,7 +179,7 @@ public static class MainUi
         var coinWatch = CoinAmount(row, "CoinWatch", 140, "WITH A VIDEO");
         var watch = Button(v, "ButtonWatch" + name, "Watch x2", Center, new Vector2(140, -125), new Vector2(240, 64), Calm);
         // The desktop plays the match just finished when it hears "watch_replay".
-        Button(v, "ButtonReplay" + name, "Watch replay", Center, new Vector2(-140, -125), new Vector2(240, 64), Calm, "watch_replay");
+        var replay = Button(v, "ButtonReplay" + name, "Watch replay", Center, new Vector2(-140, -125), new Vector2(240, 64), Calm, "watch_replay");
         var countdown = Text(v, "Countdown", "", 30, Center, new Vector2(0, -215), new Vector2(400, 44), new Color4(1, 1, 1, 0.8f));
         var claim = Button(v, claimName, "Claim", Center, new Vector2(0, -215), new Vector2(300, 84), Good);
         v.GetComponent<View>()!.FirstFocus = claim;
@@ -188,6 +188,7 @@ public static class MainUi
             r.Coin = coin;
             r.CoinWatch = coinWatch;
             r.ButtonWatch = watch;
+            r.ButtonReplay = replay;
             r.ButtonClaim = claim;
             r.CoinRow = row;
             r.SummaryLines = lines;
