@@ -45,12 +45,17 @@ public static class GameRun
         window.Quit = host.Quit;
         // The frame-rate report is about play: splash, menu and result screens stay out of it.
         window.MeasureWhen = () => host.Flow?.CurrentView?.Name == "Ingame";
-        window.PhaseOf = () => PhaseOf(host);
+        // Someone watches this run: the boot and the first map load beneath the splash. A fixed step keeps the
+        // headless boot, frame for frame, so that a seed plays the same match there.
+        var splash = host.Engine.FindFirstComponent<Splash>();
+        if (splash != null) splash.CoverBoot = !o.FixedStep;
+        Func<Phase> phase = () => splash is { IsGone: false } ? Phase.Boot : PhaseOf(host);
+        window.PhaseOf = phase;
         // A number of matches ends the run once the last one's result screen is left.
         Func<bool>? stop = null;
-        if (o.Matches is int matches) stop = () => host.Matches >= matches && PhaseOf(host) != Phase.Result;
+        if (o.Matches is int matches) stop = () => host.Matches >= matches && phase() != Phase.Result;
         DateTime? menuShown = null;
-        if (o.ExitAtMenu) stop = () => (menuShown ??= PhaseOf(host) == Phase.Menu ? DateTime.UtcNow : null) != null;
+        if (o.ExitAtMenu) stop = () => (menuShown ??= phase() == Phase.Menu ? DateTime.UtcNow : null) != null;
         window.Done = () => host.WatchReplayRequested && host.Recorder != null || (stop?.Invoke() ?? false);
         if (o.FixedStep) host.Engine.Clock.FixedFrameTime = HeadlessRun.Frame;
         var steer = new KeyboardSteer(host.Engine);
