@@ -30,8 +30,11 @@ public static class GameRun
     /// <summary>One run of the game in a window; when the player asks to watch the match just finished, the recording to play.</summary>
     private static (int Exit, (string Path, int StartFrame, Vector2 Screen)? Watch) Play(Options o, QuitRequest quit)
     {
-        using var host = GameHost.Start(o, quit);
-        using var window = new WindowedRun(host.Engine, o);
+        // Opening the window takes a good part of the launch: the host starts meanwhile, on a worker.
+        var starting = Task.Run(() => GameHost.Start(o, quit));
+        using var window = OpenWindow(o, starting);
+        using var host = starting.GetAwaiter().GetResult();
+        window.Attach(host.Engine);
         var ui = host.Engine.Ui;
         var bot = o.Autoplay ? new Autoplay.AutoplayBot(host) : null;
         var pointer = new UiPointerSink(host);
@@ -85,6 +88,21 @@ public static class GameRun
         if (menuShown is DateTime at) Console.WriteLine(LaunchReport(at));
         if (window.WindowClosed || quit.Signal != 0 || host.Recorder is not { } recorder || !host.WatchReplayRequested) return (exit, null);
         return (exit, (recorder.Path, recorder.LastMatchStart, recorder.Screen));
+    }
+
+    private static WindowedRun OpenWindow(Options o, Task<GameHost> starting)
+    {
+        try
+        {
+            return new WindowedRun(o);
+        }
+        catch
+        {
+            // No window, no game: the host is closed again, and a host that could not start says why first, as it
+            // did when it started before the window.
+            starting.GetAwaiter().GetResult().Dispose();
+            throw;
+        }
     }
 
     /// <summary>

@@ -17,7 +17,7 @@ namespace CoilArena.Desktop;
 /// </summary>
 public sealed class WindowedRun : IDisposable
 {
-    private readonly Engine mEngine;
+    private Engine mEngine = null!;
     private readonly GameWindow mWindow;
     private readonly Painter2D mPainter;
     private readonly bool mReportFps;
@@ -26,9 +26,11 @@ public sealed class WindowedRun : IDisposable
     private int mAppliedFps = int.MinValue;
 
     /// <summary>Opens the window (the caller has checked for a display) and the audio device.</summary>
-    public WindowedRun(Engine engine, Options options)
+    public WindowedRun(Engine engine, Options options) : this(options) => Attach(engine);
+
+    /// <summary>Opens the window for an engine that is still starting; <see cref="Attach"/> it before <see cref="Run"/>.</summary>
+    public WindowedRun(Options options)
     {
-        mEngine = engine;
         mReportFps = options.ReportFps;
         mFrameLimit = options.Frames;
         mScreenshotPath = options.Screenshot;
@@ -38,6 +40,11 @@ public sealed class WindowedRun : IDisposable
         mPainter = new Painter2D(glyphs);
         Scene = new SceneRenderer();
         Audio = new SynthAudio { Listener = () => Scene.Camera.Focus };
+    }
+
+    public void Attach(Engine engine)
+    {
+        mEngine = engine;
         engine.Audio = Audio;
     }
 
@@ -189,7 +196,7 @@ public sealed class WindowedRun : IDisposable
 
     public void Dispose()
     {
-        mEngine.Audio = null;
+        if (mEngine != null) mEngine.Audio = null;
         Audio.Dispose();
         mPainter.Dispose();
         Scene.Dispose();
