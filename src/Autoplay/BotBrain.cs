@@ -12,7 +12,8 @@ namespace CoilArena.Autoplay;
 public sealed class BotBrain
 {
     private readonly NavPath mPath = new();
-    private readonly List<SceneObject> mEnemies = new(128);
+    // Room for every snake a map can make, so refilling it in play never grows it.
+    private readonly List<SceneObject> mEnemies = new(1024);
     private readonly IRandomSource mRandom;
     private Vector3 mWander;
     private float mWanderLeft;
@@ -22,7 +23,7 @@ public sealed class BotBrain
     private Vector3 mGoalPoint;
     private float mGoalBest = float.MaxValue;
     private float mGoalStall;
-    private readonly List<(Vector3 Point, float Until)> mAvoid = new(64);
+    private readonly List<(Vector3 Point, float Until)> mAvoid = new(256);
     private float mClock;
 
     public BotBrain(IRandomSource random)
@@ -92,7 +93,7 @@ public sealed class BotBrain
                 bool guns = e.Head.CurrentStyle == HeadStyle.GUN;
                 bool inMySights = gun && d > 0.75f && Vector3.Dot(myForward, -toMe / d) > 0.9f;
                 // Without a head of its own the snake cannot fight back: keep clear of every head.
-                float reach = !canBite ? 4f : guns ? 2.4f : THREAT_RADIUS;
+                float reach = !canBite ? 3f : guns ? 2.4f : THREAT_RADIUS;
                 if ((facingMe || !canBite) && d < reach && d > 1e-3f && !inMySights) flee += toMe / (d * d);
                 // A head about to bite one of my segments: pull the chain out of its way.
                 for (int b = 0; b < bodies.Count; b++)
@@ -136,7 +137,7 @@ public sealed class BotBrain
         }
         // Without a head nothing bites and no revive is offered while an armed segment lives: a head pickup
         // anywhere on the map is the way back, worth a detour past all but the nearest danger.
-        if (!canBite && pickups != null && NearestHeadPickup(pickups, head) is { } headPickup && flee.Length() < 1.5f)
+        if (!canBite && pickups != null && NearestHeadPickup(pickups, head) is { } headPickup && flee.Length() < 3f)
         {
             Goal = "head";
             return Toward(engine, head, headPickup);
@@ -204,7 +205,8 @@ public sealed class BotBrain
         if (mWanderLeft <= 0 || Vector3.Distance(head, mWander) < 1f)
         {
             mWanderLeft = 4f;
-            int zone = player.GetZone();
+            // The quest's zone, not the one the head last stood in: its snakes are the ones the quest wants.
+            int zone = map != null && quest != null ? map.CurrentZone : player.GetZone();
             var box = map != null && zone >= 0 && zone < map.ZoneColliders.Count ? map.ZoneColliders[zone] : null;
             mWander = box == null
                 ? head + new Vector3(mRandom.Range(-6f, 6f), 0, mRandom.Range(-6f, 6f))

@@ -22,7 +22,8 @@ public sealed class GunBrain
 
     private readonly NavPath mPath = new();
     // Sized for the longest route and the busiest zone up front, so planning never grows them mid-match.
-    private readonly List<SceneObject> mEnemies = new(128);
+    // Room for every snake a map can make, so refilling it in play never grows it.
+    private readonly List<SceneObject> mEnemies = new(1024);
     private readonly List<(Vector3 Center, Vector3 Half)> mVolumes = new();
     private readonly List<(Vector3 At, Vector3 Velocity, int Rank)> mTargets = new(512);
     private readonly List<Vector3> mRoute = new(4096);
@@ -294,28 +295,47 @@ public sealed class GunBrain
             Goal = mGoal >= 0 ? "close in" : "shoot";
             return;
         }
-        // Nothing in reach: toward the nearest snake worth shooting, by the path.
+        // Nothing in reach: toward the nearest snake worth shooting, by the path. In the endgame a snake deep in a
+        // heart the head may not enter cannot be shot from its edge: one that can be comes first.
+        var nearest = NearestTarget(head, inQuest, want, label, shootable: endgame) ?? (endgame ? NearestTarget(head, inQuest, want, label, shootable: false) : null);
+        if (nearest is { } n && TryFar(engine, head, start, n, "hunt")) return;
+        if (far == null && want >= 0 && want < mVolumes.Count) TryFar(engine, head, start, mVolumes[want].Center, "roam");
+    }
+
+    private Vector3? NearestTarget(Vector3 head, bool inQuest, int want, int label, bool shootable)
+    {
         Vector3? nearest = null;
         float nd = float.MaxValue;
         foreach (var (t, _, r) in mTargets)
         {
             float d = Vector3.Distance(t, head) + r * 20f;
-            if (d < nd) { nd = d; nearest = t; }
+            if (d < nd && !(shootable && DeepInHeart(t, want, label))) { nd = d; nearest = t; }
         }
-        if (nearest == null)
+        if (nearest != null) return nearest;
+        // None near: the nearest snake on the map that the zone played in may shoot.
+        foreach (var o in mEnemies)
         {
-            // None near: the nearest snake on the map that the zone played in may shoot.
-            foreach (var o in mEnemies)
-            {
-                var e = o.GetComponent<Enemy>();
-                if (e == null || e.IsDead() || e.State is Enemy.STATE.DEAD or Enemy.STATE.HIDE) continue;
-                if (inQuest && e.GetZone() != want) continue;
-                float d = Vector3.Distance(e.GetHeadPosition(), head);
-                if (d < nd) { nd = d; nearest = e.GetHeadPosition(); }
-            }
+            var e = o.GetComponent<Enemy>();
+            if (e == null || e.IsDead() || e.State is Enemy.STATE.DEAD or Enemy.STATE.HIDE) continue;
+            if (inQuest && e.GetZone() != want) continue;
+            var at = e.GetHeadPosition();
+            float d = Vector3.Distance(at, head);
+            if (d < nd && !(shootable && DeepInHeart(at, want, label))) { nd = d; nearest = at; }
         }
-        if (nearest is { } n && TryFar(engine, head, start, n, "hunt")) return;
-        if (far == null && want >= 0 && want < mVolumes.Count) TryFar(engine, head, start, mVolumes[want].Center, "roam");
+        return nearest;
+    }
+
+    /// <summary>Further inside a forbidden heart than a shot from its edge reaches.</summary>
+    private bool DeepInHeart(Vector3 p, int want, int label)
+    {
+        const float reach = ShotMax - 0.45f;
+        for (int z = 0; z < mVolumes.Count; z++)
+        {
+            if (z == want || z == label) continue;
+            var (c, h) = mVolumes[z];
+            if (MathF.Abs(p.X - c.X) < h.X - reach && MathF.Abs(p.Z - c.Z) < h.Z - reach) return true;
+        }
+        return false;
     }
 
     /// <summary>The zone whose snakes the bot plays among: the quest's source, the next zone, the final area.</summary>
@@ -641,6 +661,8 @@ public sealed class GunBrain
             if (!wanted) continue;
             var p = o.Transform.Position;
             float d = Vector3.Distance(p with { Y = 0 }, head with { Y = 0 });
+            // What the quest counts is worth a longer walk than food.
+            if (inQuest && q != null && c.GetCollectibleType() != CollectibleType.HEAD && q.Counts(QuestEvent.Collect, QuestPart.Body, style)) d *= 0.5f;
             int cell = CellOf(p);
             if (d < bestD && cell >= 0 && InWindow(cell) && !mAvoid[cell]) { bestD = d; best = p; }
         }

@@ -18,11 +18,12 @@ public static class DemoRun
         try
         {
             var engine = new Engine(options.Seed);
-            using var run = new WindowedRun(engine, options);
+            string shots = DataFolder(options);
+            Directory.CreateDirectory(shots);
+            using var run = new WindowedRun(engine, options, shots);
             var demo = DemoScene.Load(engine);
             demo.Steer = () => run.Steer;
             run.CameraTarget = () => demo.PlayerHead;
-            run.ScreenshotFolder = () => DataFolder(options);
             int code = run.Run();
             Log.Info($"Demo: {demo.SoundsPlayed} sounds requested, audio {(run.Audio.IsReady ? "on" : "off")}");
             return code;

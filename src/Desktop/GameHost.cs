@@ -72,6 +72,7 @@ public sealed class GameHost : IDisposable, Autoplay.IBotHost
         Config.Remote = new RemoteGameConfig();
         Engine = new Engine(h?.Seed ?? o.Seed);
         Engine.Store = store;
+        Engine.Settings.Load(store);
         Engine.Ui.ScreenSize = h?.ScreenSize ?? new Vector2(o.Width, o.Height);
         var services = Engine.Services;
         // A replay's service answers come from the recording; it keeps the player's analytics file as it is.
@@ -80,7 +81,7 @@ public sealed class GameHost : IDisposable, Autoplay.IBotHost
         services.RemoteConfig = new RemoteConfigService(replay == null ? o.RemoteConfig : null, time: Engine.TimeProvider);
         services.Ads = Ads;
         QuestMgr.OnCompleted.Subscribe((_, _) => QuestsCompleted++);
-        if (PlayerTrace.Enabled(Environment.GetEnvironmentVariable)) mTrace = new PlayerTrace(Engine, () => Match?.Player);
+        if (PlayerTrace.Enabled(Environment.GetEnvironmentVariable)) mTrace = new PlayerTrace(Engine, () => Match?.Player, () => Ads.Current);
 
         if (replay != null)
         {
@@ -277,6 +278,8 @@ public sealed class GameHost : IDisposable, Autoplay.IBotHost
     private void StepCore(float dt)
     {
         Engine.Step(dt);
+        // The game's Quit button asks its engine; the run ends the same way as on a closed window.
+        if (Engine.QuitRequested && !QuitRequested) RequestQuit();
         WatchFlow();
         mTrace?.AfterStep();
     }
@@ -353,13 +356,67 @@ public sealed class GameHost : IDisposable, Autoplay.IBotHost
     {
         switch (m.EventName)
         {
-            case "win": Wins++; Matches++; break;
-            case "lose": Losses++; Matches++; break;
+            case "loading_completed":
+                // A loss moves the stage on before it is reported, so the map is read when it is ready.
+                mMapName = Loading.MapSceneName(ProfileMgr.Instance.Stage);
+                mMatchStart = Engine.Clock.SimSeconds;
+                break;
+            case "win":
+                Wins++; Matches++;
+                MapResults(mMapName).Add(true, Engine.Clock.SimSeconds - mMatchStart);
+                break;
+            case "lose":
+                Losses++; Matches++;
+                MapResults(mMapName).Add(false, 0);
+                break;
             case "play": Recorder?.Mark("match"); break;
             case "watch_replay" when Feed == null:
                 if (Recorder == null) Log.Warning("This run is not being recorded, so there is no replay to watch.");
                 else WatchReplayRequested = true;
                 break;
+        }
+    }
+
+    private string mMapName = "";
+
+    /// <summary>The map of the match being played (or the last one), as its scene is named.</summary>
+    public string MapName => mMapName;
+    private double mMatchStart;
+    private readonly SortedDictionary<string, MapTally> mByMap = new(StringComparer.Ordinal);
+
+    private string ByMapJson()
+    {
+        var byMap = new System.Text.StringBuilder();
+        foreach (var (name, tally) in mByMap)
+            byMap.Append(byMap.Length == 0 ? "" : ",").Append('"').Append(name).Append("\":").Append(tally.Json());
+        return byMap.ToString();
+    }
+
+    private MapTally MapResults(string name)
+    {
+        if (!mByMap.TryGetValue(name, out var t)) mByMap[name] = t = new MapTally();
+        return t;
+    }
+
+    /// <summary>The matches played on one map, and the game seconds each win took.</summary>
+    private sealed class MapTally
+    {
+        public int Matches;
+        public readonly List<double> WinSeconds = new();
+
+        public void Add(bool won, double seconds)
+        {
+            Matches++;
+            if (won) WinSeconds.Add(seconds);
+        }
+
+        public string Json()
+        {
+            var w = WinSeconds.ToArray();
+            Array.Sort(w);
+            string median = w.Length == 0 ? "null"
+                : (w.Length % 2 == 1 ? w[w.Length / 2] : (w[w.Length / 2 - 1] + w[w.Length / 2]) / 2).ToString("0.###", CultureInfo.InvariantCulture);
+            return string.Create(CultureInfo.InvariantCulture, $"{{\"matches\":{Matches},\"wins\":{w.Length},\"median_win_seconds\":{median}}}");
         }
     }
 
@@ -412,7 +469,7 @@ public sealed class GameHost : IDisposable, Autoplay.IBotHost
     public string SummaryJson(long frames, double wallSeconds)
     {
         var line = string.Create(CultureInfo.InvariantCulture,
-            $"{{\"matches\":{Matches},\"wins\":{Wins},\"losses\":{Losses},\"quests_completed\":{QuestsCompleted},\"frames\":{frames},\"sim_seconds\":{Engine.Clock.SimSeconds:0.###},\"wall_seconds\":{wallSeconds:0.###}");
+            $"{{\"matches\":{Matches},\"wins\":{Wins},\"losses\":{Losses},\"quests_completed\":{QuestsCompleted},\"frames\":{frames},\"sim_seconds\":{Engine.Clock.SimSeconds:0.###},\"wall_seconds\":{wallSeconds:0.###},\"by_map\":{{{ByMapJson()}}}");
         if (Feed != null)
             line += $",\"fingerprint\":\"{WorldFingerprint.Hex(mFinalFingerprint ?? Fingerprint())}\",\"replay\":\"{(Feed.FirstDifference == null ? "match" : "differs")}\"";
         return line + "}";

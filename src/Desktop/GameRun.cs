@@ -30,9 +30,13 @@ public static class GameRun
     /// <summary>One run of the game in a window; when the player asks to watch the match just finished, the recording to play.</summary>
     private static (int Exit, (string Path, int StartFrame, Vector2 Screen)? Watch) Play(Options o, QuitRequest quit)
     {
-        // Opening the window takes a good part of the launch: the host starts meanwhile, on a worker.
-        var starting = Task.Run(() => GameHost.Start(o, quit));
-        using var window = OpenWindow(o, starting);
+        // Opening the window takes a good part of the launch: the host starts meanwhile, on a worker. The window
+        // opens from the data folder for a moment (where raylib's own capture lands), so the folder is made first
+        // and the host gets full paths, which that moment cannot move.
+        var full = o.WithFullPaths();
+        DataFolder.Prepare(full.DataDir!);
+        var starting = Task.Run(() => GameHost.Start(full, quit));
+        using var window = OpenWindow(o, full.DataDir!, starting);
         using var host = starting.GetAwaiter().GetResult();
         window.Attach(host.Engine);
         var ui = host.Engine.Ui;
@@ -40,9 +44,14 @@ public static class GameRun
         var pointer = new UiPointerSink(host);
         window.PointerSink = pointer;
         window.UiPainter = new UiPainter(host);
-        window.ScreenshotFolder = () => host.DataDir;
         window.CameraTarget = () => CameraFocus(host);
-        window.Escape = host.OpenPausePopup;
+        var mark = new PlayerMark();
+        window.Scene.Player = () => MarkPlayer(host, mark);
+        window.UiAction = a => OnUiAction(host, a);
+        window.Hover = at =>
+        {
+            if (host.Ads.Current == null) ui.Focus.QueueHover(at);
+        };
         window.QuitRequested = () => host.QuitRequested;
         window.Pause = host.ApplicationPause;
         window.Quit = host.Quit;
@@ -90,11 +99,11 @@ public static class GameRun
         return (exit, (recorder.Path, recorder.LastMatchStart, recorder.Screen));
     }
 
-    private static WindowedRun OpenWindow(Options o, Task<GameHost> starting)
+    private static WindowedRun OpenWindow(Options o, string captureFolder, Task<GameHost> starting)
     {
         try
         {
-            return new WindowedRun(o);
+            return new WindowedRun(o, captureFolder);
         }
         catch
         {
@@ -103,6 +112,23 @@ public static class GameRun
             starting.GetAwaiter().GetResult().Dispose();
             throw;
         }
+    }
+
+    /// <summary>The player's snake to outline, during a match (the menu and result screens show it unmarked).</summary>
+    private static PlayerMark? MarkPlayer(GameHost host, PlayerMark mark)
+    {
+        var match = host.Match;
+        if (match == null || host.Flow?.CurrentView?.Name != "Ingame") return null;
+        var player = match.Player;
+        if (mark.Root != player.Transform)
+        {
+            mark.Root = player.Transform;
+            mark.Head = player.Head.Transform;
+            mark.Skipped.Clear();
+            mark.Skipped.Add(player.ArrowHint.Transform);
+            if (match.Quests.ObjectHint is { } hint) mark.Skipped.Add(hint.Transform);
+        }
+        return mark;
     }
 
     /// <summary>
@@ -146,6 +172,20 @@ public static class GameRun
         camera.FieldOfView = rig.FieldOfView;
     }
 
+    /// <summary>
+    /// Keys and gamepad buttons go to the focus of the user interface; over an advertisement, Back or Select closes it
+    /// once its close button shows, as a click on that button would.
+    /// </summary>
+    public static void OnUiAction(GameHost host, UiAction action)
+    {
+        var ad = host.Ads.Current;
+        if (ad != null)
+        {
+            if (action is UiAction.Back or UiAction.Select && ad.CanClose) ad.Close();
+            return;
+        }
+        host.Engine.Ui.Focus.Queue(action);
+    }
 }
 
 /// <summary>Window pointer events into the UI; a finished advertisement's close button takes them first.</summary>

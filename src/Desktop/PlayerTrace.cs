@@ -7,7 +7,9 @@ namespace CoilArena.Desktop;
 /// A diagnostic for watching a run from outside (the X input test reads it): with the environment
 /// variable <c>COILARENA_TRACE_PLAYER=1</c> the log gets the player's head position once a second,
 /// "player head at X,Z" (game units), and, whenever a button or the joystick comes on screen,
-/// "button NAME at X,Y" or "joystick at X,Y" with its centre in window pixels.
+/// "button NAME at X,Y" or "joystick at X,Y" with its centre in window pixels, and whenever the keyboard focus
+/// moves, "focus on NAME in OWNER" (NAME "-" when the owner has no button to focus); an advertisement's overlay
+/// as "advertisement shown", "advertisement closable" and "advertisement gone".
 /// </summary>
 public sealed class PlayerTrace
 {
@@ -17,17 +19,22 @@ public sealed class PlayerTrace
 
     private readonly Engine mEngine;
     private readonly Func<Player?> mPlayer;
+    private readonly Func<AdOverlay?> mAd;
+    private string mAdState = "gone";
     private readonly List<Button> mButtons = new();
     private readonly List<Joystick> mJoysticks = new();
     private readonly HashSet<SceneObject> mShown = new();
     private readonly HashSet<SceneObject> mStillShown = new();
     private double mNextHead;
+    private Button? mFocused;
+    private Component? mFocusOwner;
     private long mFrames;
 
-    public PlayerTrace(Engine engine, Func<Player?> player)
+    public PlayerTrace(Engine engine, Func<Player?> player, Func<AdOverlay?>? ad = null)
     {
         mEngine = engine;
         mPlayer = player;
+        mAd = ad ?? (static () => null);
     }
 
     public static bool Enabled(Func<string, string?> environment) => environment(Variable) is "1" or "true" or "yes";
@@ -58,6 +65,22 @@ public sealed class PlayerTrace
         mEngine.FindAllComponents(mJoysticks);
         foreach (var j in mJoysticks) Report("joystick", j.SceneObject);
         mShown.IntersectWith(mStillShown);
+
+        var ad = mAd();
+        string adState = ad == null || ad.IsClosed ? "gone" : ad.CanClose ? "closable" : "shown";
+        if (adState != mAdState)
+        {
+            mAdState = adState;
+            Log.Info("advertisement " + adState);
+        }
+
+        var focus = mEngine.Ui.Focus;
+        var focused = focus.Focused;
+        var owner = focus.Owner;
+        if (focused == mFocused && owner == mFocusOwner) return;
+        mFocused = focused;
+        mFocusOwner = owner;
+        Log.Info($"focus on {focused?.Name ?? "-"} in {owner?.Name ?? "-"}");
     }
 
     private void Report(string what, SceneObject o)

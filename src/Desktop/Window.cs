@@ -27,12 +27,23 @@ public sealed class GameWindow : IDisposable
         return string.IsNullOrWhiteSpace(w) ? null : w;
     }
 
-    /// <summary>Opens a resizable window with vertical sync off (the frame rate is set by <see cref="ApplyTargetFrameRate"/>).</summary>
-    public static GameWindow Open(int width, int height, bool fullscreen)
+    /// <summary>Opens a resizable window; vertical sync and the frame cap are set afterwards (<see cref="VSync"/>, <see cref="ApplyTargetFrameRate"/>).</summary>
+    /// <param name="captureFolder">Where raylib's own F12 capture lands: the library takes the working directory
+    /// of the moment the window opens, so the window opens from this folder and the working directory is put back.</param>
+    public static GameWindow Open(int width, int height, bool fullscreen, string? captureFolder = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(width, height, Title);
+        string working = Environment.CurrentDirectory;
+        if (captureFolder != null && Directory.Exists(captureFolder)) Environment.CurrentDirectory = captureFolder;
+        try
+        {
+            Raylib.InitWindow(width, height, Title);
+        }
+        finally
+        {
+            Environment.CurrentDirectory = working;
+        }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         Raylib.SetWindowMinSize(320, 240);
         // Escape belongs to the game (pause), not to raylib's quit.
@@ -50,6 +61,30 @@ public sealed class GameWindow : IDisposable
     public static int TargetFrameRateFor(int requested) => requested > 0 ? requested : 60;
 
     public void ApplyTargetFrameRate(int fps) => Raylib.SetTargetFPS(fps);
+
+    public bool IsFullscreen
+    {
+        get => Raylib.IsWindowFullscreen();
+        set
+        {
+            if (value != Raylib.IsWindowFullscreen()) ToggleFullscreen();
+        }
+    }
+
+    /// <summary>
+    /// Vertical sync: frames wait for the display where its driver honours it. The frame cap of
+    /// <see cref="ApplyTargetFrameRate"/> stays on underneath, so a display without it still runs at the game's rate.
+    /// </summary>
+    public bool VSync
+    {
+        get => Raylib.IsWindowState(ConfigFlags.VSyncHint);
+        set
+        {
+            if (value == VSync) return;
+            if (value) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
 
     public void ToggleFullscreen()
     {
@@ -102,6 +137,21 @@ public static class Screenshot
     /// <summary>A fresh file name in <paramref name="folder"/> for the screenshot key.</summary>
     public static string NextPath(string folder, DateTime utc) =>
         Path.Combine(folder, $"screenshot-{utc:yyyyMMdd-HHmmss-fff}.png");
+
+    /// <summary>raylib's own F12 captures ("screenshot000.png" and on) written into <paramref name="folder"/> since
+    /// <paramref name="sinceUtc"/>: the game writes its own, so these are strays.</summary>
+    public static void RemoveLibraryCaptures(string folder, DateTime sinceUtc)
+    {
+        try
+        {
+            foreach (var path in Directory.EnumerateFiles(folder, "screenshot???.png"))
+                if (File.GetLastWriteTimeUtc(path) >= sinceUtc) File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"A stray capture could not be removed: {e.Message}");
+        }
+    }
 
     public static void SaveInto(Func<string> folder)
     {

@@ -10,7 +10,7 @@ namespace CoilArena.Desktop;
 
 /// <summary>
 /// The windowed frame loop around an engine. One frame, in this order: window keys (F3, F11, F12) →
-/// input (pointer events to <see cref="PointerSink"/>, <see cref="Steer"/>, Escape) → the engine's step
+/// input (pointer events to <see cref="PointerSink"/>, hover, <see cref="Steer"/>, user-interface actions) → the engine's step
 /// (its own order: posted actions, pointer dispatch, physics, components, routines, tweens, navigation,
 /// destruction, scene loads) → the 3D scene → emoji faces → the UI hook → the statistics overlay →
 /// screenshot → present.
@@ -24,19 +24,28 @@ public sealed class WindowedRun : IDisposable
     private readonly int? mFrameLimit;
     private readonly string? mScreenshotPath;
     private int mAppliedFps = int.MinValue;
+    private readonly string? mCaptureFolder;
+    private DateTime mShotTime;
+    private int mStrayChecks;
+    private bool mAppliedFullscreen;
+    private readonly bool mFullscreenOption;
 
     /// <summary>Opens the window (the caller has checked for a display) and the audio device.</summary>
-    public WindowedRun(Engine engine, Options options) : this(options) => Attach(engine);
+    /// <param name="captureFolder">The folder screenshots go to (the data folder); raylib's own F12 capture is steered
+    /// there too and removed, so F12 leaves one file, the game's.</param>
+    public WindowedRun(Engine engine, Options options, string? captureFolder = null) : this(options, captureFolder) => Attach(engine);
 
     /// <summary>Opens the window for an engine that is still starting; <see cref="Attach"/> it before <see cref="Run"/>.</summary>
-    public WindowedRun(Options options)
+    public WindowedRun(Options options, string? captureFolder)
     {
+        mCaptureFolder = captureFolder;
+        mFullscreenOption = options.Fullscreen;
         mReportFps = options.ReportFps;
         mFrameLimit = options.Frames;
         mScreenshotPath = options.Screenshot;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var glyphs = Painter2D.RasteriseFontAsync();
-        mWindow = GameWindow.Open(options.Width, options.Height, options.Fullscreen);
+        mWindow = GameWindow.Open(options.Width, options.Height, options.Fullscreen, captureFolder);
         mPainter = new Painter2D(glyphs);
         Scene = new SceneRenderer();
         Audio = new SynthAudio { Listener = () => Scene.Camera.Focus };
@@ -46,6 +55,25 @@ public sealed class WindowedRun : IDisposable
     {
         mEngine = engine;
         engine.Audio = Audio;
+        // The window opened fullscreen for --fullscreen (this run only); otherwise the stored choice applies.
+        mAppliedFullscreen = mFullscreenOption ? engine.Settings.Current.Fullscreen : !engine.Settings.Current.Fullscreen;
+        Apply(engine.Settings.Current);
+        engine.Settings.Changed.Subscribe(Apply);
+    }
+
+    /// <summary>Applies the desktop settings live: volume, fullscreen, vertical sync, the statistics overlay. The
+    /// window follows the fullscreen setting when the setting changes, so a run's --fullscreen holds until then.</summary>
+    private void Apply(DesktopSettings s)
+    {
+        if (s.Fullscreen != mAppliedFullscreen)
+        {
+            mAppliedFullscreen = s.Fullscreen;
+            mWindow.IsFullscreen = s.Fullscreen;
+        }
+        Audio.MasterVolume = s.EffectiveVolume;
+        // The frame-rate report measures the game uncapped, so it never waits for the display.
+        mWindow.VSync = s.VSync && !mReportFps;
+        Stats.Visible = s.FrameStats;
     }
 
     public SceneRenderer Scene { get; }
@@ -61,8 +89,11 @@ public sealed class WindowedRun : IDisposable
 
     public IPointerSink? PointerSink { get => Input.PointerSink; set => Input.PointerSink = value; }
 
-    /// <summary>Called once per press of Escape.</summary>
-    public Action? Escape { get => Input.Escape; set => Input.Escape = value; }
+    /// <summary>Called for each user-interface action (keys, gamepad buttons) of the frame.</summary>
+    public Action<Host.UiAction>? UiAction { get => Input.Action; set => Input.Action = value; }
+
+    /// <summary>Called with the mouse position in each frame it moved.</summary>
+    public Action<Vector2>? Hover { get => Input.Hover; set => Input.Hover = value; }
 
     /// <summary>This frame's steering from keys and stick: x right, y forward, length at most 1.</summary>
     public Vector2 Steer => Input.Steer;
@@ -99,9 +130,6 @@ public sealed class WindowedRun : IDisposable
     /// <summary>Whether the loop ended because the player closed the window.</summary>
     public bool WindowClosed { get; private set; }
 
-    /// <summary>The folder F12 saves screenshots into (the data folder).</summary>
-    public Func<string>? ScreenshotFolder { get; set; }
-
     /// <summary>Runs until the window closes or the frame limit is reached; returns the exit code.</summary>
     public int Run()
     {
@@ -122,8 +150,9 @@ public sealed class WindowedRun : IDisposable
                 away = nowAway;
                 Pause?.Invoke(away);
             }
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) mWindow.ToggleFullscreen();
-            if (Raylib.IsKeyPressed(KeyboardKey.F3)) Stats.Visible = !Stats.Visible;
+            // Through the settings, so the choice is kept and the Settings popup shows it.
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            if (Raylib.IsKeyPressed(KeyboardKey.F3)) mEngine.ChangeSettings(s => s.FrameStats = !Stats.Visible);
             bool shoot = Raylib.IsKeyPressed(KeyboardKey.F12);
             ApplyFrameRate();
             Input.Poll();
@@ -149,11 +178,16 @@ public sealed class WindowedRun : IDisposable
                 EmojiPainter.Paint(mPainter, e.Screen.X, e.Screen.Y, e.Radius, e.Variant, e.Alpha, e.Time);
             }
             UiPainter?.Paint(mPainter, w, h);
-            Stats.Draw(mPainter, mEngine, Scene.Counts, h);
+            Stats.Draw(mPainter, mEngine, Scene.Counts, w, h);
             long t2 = clock.ElapsedTicks;
             long a2 = GC.GetAllocatedBytesForCurrentThread();
 
-            if (shoot && ScreenshotFolder != null) Screenshot.SaveInto(ScreenshotFolder);
+            if (shoot && mCaptureFolder != null)
+            {
+                mShotTime = DateTime.UtcNow.AddSeconds(-1);
+                mStrayChecks = 2;
+                Screenshot.SaveInto(() => mCaptureFolder);
+            }
             frames++;
             bool last_ = mFrameLimit is int limit && frames >= limit;
             if (last_ && mScreenshotPath != null && !Screenshot.Save(mScreenshotPath))
@@ -162,6 +196,12 @@ public sealed class WindowedRun : IDisposable
                 exit = 1;
             }
             Raylib.EndDrawing();
+            // raylib captures F12 on its own while presenting (this frame or the next): keep the game's file only.
+            if (mStrayChecks > 0 && mCaptureFolder != null)
+            {
+                mStrayChecks--;
+                Screenshot.RemoveLibraryCaptures(mCaptureFolder, mShotTime);
+            }
 
             long now = clock.ElapsedTicks;
             // Both clocks are the Stopwatch's, so its ticks subtract directly.
@@ -173,7 +213,7 @@ public sealed class WindowedRun : IDisposable
             if (last_ || (Done?.Invoke() ?? false)) break;
         }
         WindowClosed = mWindow.ShouldClose;
-        // Closing the window, like the end of a run, is the application quit.
+        // Closing the window or the game's Quit button, like the end of a run, is the application quit.
         if (Quit != null) Quit();
         else mEngine.Quit();
         if (mReportFps)
@@ -182,6 +222,14 @@ public sealed class WindowedRun : IDisposable
             Console.WriteLine(Phases.ReportJson());
         }
         return exit;
+    }
+
+    private void ToggleFullscreen()
+    {
+        bool wanted = !mWindow.IsFullscreen;
+        // Only this run's --fullscreen differs from the stored choice: going back to it changes no setting.
+        if (wanted == mEngine.Settings.Current.Fullscreen) mWindow.IsFullscreen = wanted;
+        else mEngine.ChangeSettings(s => s.Fullscreen = wanted);
     }
 
     private void ApplyFrameRate()

@@ -40,8 +40,10 @@ public sealed class QuitTests : IDisposable
     {
         if (OperatingSystem.IsWindows()) return;
         string dll = Path.Combine(AppContext.BaseDirectory, "coilarena.dll");
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { dll, "--headless", "--autoplay", "--matches", "100000", "--seed", "1", "--data-dir", mTemp.Path })
+        // A runner started in the background hands its children SIGINT ignored, and a process keeps an inherited
+        // ignore; env puts the default back so the game is tested as a terminal would start it.
+        var info = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { $"--default-signal={signal}", "dotnet", dll, "--headless", "--autoplay", "--matches", "100000", "--seed", "1", "--data-dir", mTemp.Path })
             info.ArgumentList.Add(a);
         long started = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         using var game = Process.Start(info)!;

@@ -36,15 +36,75 @@ internal static class XTools
 /// The built game under Xvfb, driven by real X pointer events from xdotool as a person would: Play, the
 /// mission's OK, then a drag up on the joystick. The game's head trace in game.log shows whether the head moved.
 /// </summary>
-public sealed partial class XInputTests : IDisposable
+public sealed class XInputTests : IDisposable
 {
-    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(30);
-    private static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(8);
-
-    private readonly string mDataDir = Path.Combine(Path.GetTempPath(), "coilarena-xinput-" + Guid.NewGuid().ToString("N"));
     private XSession? mX;
+    private XGame? mGame;
+    private XGame mG => mGame!;
+
+    [XDisplayFact]
+    public void DragUpOnTheJoystickMovesTheHeadForward()
+    {
+        mX = new XSession();
+        mGame = new XGame(mX);
+        mG.Start();
+
+        var play = mG.WaitForUi("button ButtonPlay", XGame.StartTimeout);
+        string window = mG.FindWindow();
+
+        // A click can fall between the menu's arrival and its first input frame: try again until the mission shows.
+        (int X, int Y)? ok = null;
+        for (int attempt = 0; attempt < 3 && ok == null; attempt++)
+        {
+            mG.Click(window, play);
+            ok = mG.TryWaitForUi("button ButtonQuestOk", XGame.StepTimeout);
+        }
+        Assert.True(ok != null, "the mission popup never appeared after clicking Play" + mG.Diagnostics());
+        var stick = mG.WaitForUi("joystick", XGame.StepTimeout);
+
+        (float X, float Z) before = default, after = default;
+        bool moved = false;
+        for (int attempt = 0; attempt < 3 && !moved; attempt++)
+        {
+            mG.Click(window, ok.Value);
+            Thread.Sleep(500);
+            // Untouched, the head stands still: two traces a second apart agree.
+            var a = mG.NextHead(XGame.StepTimeout);
+            before = mG.NextHead(XGame.StepTimeout);
+            Assert.True(Math.Abs(before.X - a.X) < 0.01f && Math.Abs(before.Z - a.Z) < 0.01f,
+                $"the head moved without input: {a} then {before}" + mG.Diagnostics());
+
+            mG.Drag(window, stick, up: 80, holdMs: 2500, out after);
+            moved = after.Z - before.Z > 1f;
+        }
+        Assert.True(moved, $"the head did not move forward under a drag up on the joystick: {before} -> {after}" + mG.Diagnostics());
+        Assert.True(Math.Abs(after.X - before.X) < after.Z - before.Z, $"the head went sideways: {before} -> {after}");
+    }
+
+    public void Dispose()
+    {
+        mX?.Dispose();
+        mGame?.Dispose();
+    }
+}
+
+/// <summary>
+/// The built game on an <see cref="XSession"/>'s display, driven from outside with xdotool as a person would and
+/// watched through its trace in game.log (see PlayerTrace). The data folder goes with it on dispose.
+/// </summary>
+internal sealed partial class XGame : IDisposable
+{
+    public static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(30);
+    public static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(8);
+
+    private readonly XSession mX;
+    private readonly string mDataDir = Path.Combine(Path.GetTempPath(), "coilarena-xinput-" + Guid.NewGuid().ToString("N"));
     private Process? mGame;
-    private string mDisplay => mX!.Display;
+
+    public XGame(XSession session) => mX = session;
+
+    public string DataDir => mDataDir;
+    public Process Game => mGame ?? throw new InvalidOperationException("the game was not started");
 
     [GeneratedRegex(@"player head at (-?[0-9.]+),(-?[0-9.]+)")]
     private static partial Regex HeadLine();
@@ -52,58 +112,21 @@ public sealed partial class XInputTests : IDisposable
     [GeneratedRegex(@"(button \w+|joystick) at (-?[0-9]+),(-?[0-9]+)")]
     private static partial Regex UiLine();
 
-    [XDisplayFact]
-    public void DragUpOnTheJoystickMovesTheHeadForward()
-    {
-        StartDisplay();
-        StartGame();
-
-        var play = WaitForUi("button ButtonPlay", StartTimeout);
-        string window = FindWindow();
-
-        // A click can fall between the menu's arrival and its first input frame: try again until the mission shows.
-        (int X, int Y)? ok = null;
-        for (int attempt = 0; attempt < 3 && ok == null; attempt++)
-        {
-            Click(window, play);
-            ok = TryWaitForUi("button ButtonQuestOk", StepTimeout);
-        }
-        Assert.True(ok != null, "the mission popup never appeared after clicking Play" + Diagnostics());
-        var stick = WaitForUi("joystick", StepTimeout);
-
-        (float X, float Z) before = default, after = default;
-        bool moved = false;
-        for (int attempt = 0; attempt < 3 && !moved; attempt++)
-        {
-            Click(window, ok.Value);
-            Thread.Sleep(500);
-            // Untouched, the head stands still: two traces a second apart agree.
-            var a = NextHead(StepTimeout);
-            before = NextHead(StepTimeout);
-            Assert.True(Math.Abs(before.X - a.X) < 0.01f && Math.Abs(before.Z - a.Z) < 0.01f,
-                $"the head moved without input: {a} then {before}" + Diagnostics());
-
-            Drag(window, stick, up: 80, holdMs: 2500, out after);
-            moved = after.Z - before.Z > 1f;
-        }
-        Assert.True(moved, $"the head did not move forward under a drag up on the joystick: {before} -> {after}" + Diagnostics());
-        Assert.True(Math.Abs(after.X - before.X) < after.Z - before.Z, $"the head went sideways: {before} -> {after}");
-    }
-
-    private void StartDisplay() => mX = new XSession();
-
-    private void StartGame()
+    /// <summary>Starts the game at 1280x720 with the trace on, seed 1, its own data folder and <paramref name="extraArgs"/>.</summary>
+    public void Start(params string[] extraArgs)
     {
         Directory.CreateDirectory(mDataDir);
         var env = new Dictionary<string, string> { [PlayerTrace.Variable] = "1" };
-        mGame = mX!.StartGame(new[] { "--data-dir", mDataDir, "--width", "1280", "--height", "720", "--seed", "1" }, env);
+        var args = new List<string> { "--data-dir", mDataDir, "--width", "1280", "--height", "720", "--seed", "1" };
+        args.AddRange(extraArgs);
+        mGame = mX.StartGame(args.ToArray(), env);
     }
 
-    private string Tool(params string[] args)
+    public string Tool(params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = mDisplay;
+        psi.Environment["DISPLAY"] = mX.Display;
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         _ = p.StandardError.ReadToEndAsync();
@@ -111,7 +134,7 @@ public sealed partial class XInputTests : IDisposable
         return output.Result;
     }
 
-    private string FindWindow()
+    public string FindWindow()
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < StepTimeout)
@@ -125,7 +148,7 @@ public sealed partial class XInputTests : IDisposable
     }
 
     // A press and its release in one frame would be lost: hold the button for several frames.
-    private void Click(string window, (int X, int Y) at)
+    public void Click(string window, (int X, int Y) at)
     {
         Tool("mousemove", "--window", window, Num(at.X), Num(at.Y));
         Thread.Sleep(60);
@@ -134,7 +157,7 @@ public sealed partial class XInputTests : IDisposable
         Tool("mouseup", "1");
     }
 
-    private void Drag(string window, (int X, int Y) from, int up, int holdMs, out (float X, float Z) head)
+    public void Drag(string window, (int X, int Y) from, int up, int holdMs, out (float X, float Z) head)
     {
         Tool("mousemove", "--window", window, Num(from.X), Num(from.Y));
         Thread.Sleep(60);
@@ -152,7 +175,7 @@ public sealed partial class XInputTests : IDisposable
 
     private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
 
-    private string[] LogLines()
+    public string[] LogLines()
     {
         var path = Path.Combine(mDataDir, "game.log");
         if (!File.Exists(path)) return Array.Empty<string>();
@@ -161,7 +184,7 @@ public sealed partial class XInputTests : IDisposable
         return reader.ReadToEnd().Split('\n');
     }
 
-    private (int X, int Y)? TryWaitForUi(string what, TimeSpan timeout)
+    public (int X, int Y)? TryWaitForUi(string what, TimeSpan timeout)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < timeout)
@@ -178,11 +201,11 @@ public sealed partial class XInputTests : IDisposable
         return null;
     }
 
-    private (int X, int Y) WaitForUi(string what, TimeSpan timeout) =>
+    public (int X, int Y) WaitForUi(string what, TimeSpan timeout) =>
         TryWaitForUi(what, timeout) ?? throw new Xunit.Sdk.XunitException($"'{what}' never appeared" + Diagnostics());
 
     // The first head trace written after this call.
-    private (float X, float Z) NextHead(TimeSpan timeout)
+    public (float X, float Z) NextHead(TimeSpan timeout)
     {
         int seen = HeadTraces().Count;
         var clock = Stopwatch.StartNew();
@@ -195,7 +218,7 @@ public sealed partial class XInputTests : IDisposable
         throw new Xunit.Sdk.XunitException("no new head trace in game.log" + Diagnostics());
     }
 
-    private List<(float X, float Z)> HeadTraces()
+    public List<(float X, float Z)> HeadTraces()
     {
         var list = new List<(float, float)>();
         foreach (var line in LogLines())
@@ -207,17 +230,51 @@ public sealed partial class XInputTests : IDisposable
         return list;
     }
 
-    private string Diagnostics()
+    public string Diagnostics()
     {
         var lines = LogLines();
         return "\ngame.log (last lines):\n" + string.Join("\n", lines[Math.Max(0, lines.Length - 25)..]);
     }
 
+    /// <summary>Gives the window the keyboard: xdotool's keys then go to it as a person's would.</summary>
+    public void FocusWindow(string window) => Tool("windowfocus", "--sync", window);
+
+    /// <summary>Presses a key (an X key name: Return, Escape, Tab, shift+Tab, Down), held a few frames.</summary>
+    public void Key(string key, int holdMs = 120)
+    {
+        var parts = key.Split('+');
+        foreach (var k in parts) Tool("keydown", k);
+        Thread.Sleep(holdMs);
+        for (int i = parts.Length - 1; i >= 0; i--) Tool("keyup", parts[i]);
+        Thread.Sleep(100);
+    }
+
+    /// <summary>How many whole lines game.log has now, to wait for what comes after.</summary>
+    public int LogMark() => Math.Max(0, LogLines().Length - 1);   // the text after the last newline is still being written
+
+    /// <summary>Waits for a game.log line holding <paramref name="text"/> past line <paramref name="fromLine"/>.</summary>
+    public bool TryWaitForLog(string text, TimeSpan timeout, int fromLine = 0)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < timeout)
+        {
+            var lines = LogLines();
+            for (int i = Math.Min(fromLine, lines.Length); i < lines.Length; i++)
+                if (lines[i].Contains(text, StringComparison.Ordinal)) return true;
+            if (mGame!.HasExited) return false;
+            Thread.Sleep(100);
+        }
+        return false;
+    }
+
+    public void WaitForLog(string text, TimeSpan timeout, int fromLine = 0) =>
+        Assert.True(TryWaitForLog(text, timeout, fromLine), $"'{text}' never appeared in game.log" + Diagnostics());
+
     public void Dispose()
     {
-        mX?.Dispose();
         try { Directory.Delete(mDataDir, recursive: true); }
         catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 }
 

@@ -25,6 +25,19 @@ public sealed class SynthAudio : IAudioOutput, IDisposable
 
     public bool IsReady => mReady;
 
+    /// <summary>The device's master volume, 0 to 1: every sound (and music) is scaled by it.</summary>
+    public float MasterVolume
+    {
+        get => mMasterVolume;
+        set
+        {
+            mMasterVolume = Math.Clamp(value, 0f, 1f);
+            if (mReady) Raylib.SetMasterVolume(mMasterVolume);
+        }
+    }
+
+    private float mMasterVolume = 1f;
+
     public SynthAudio()
     {
         // With no sound system at all, asking for a device only fills stderr with the audio library's errors.

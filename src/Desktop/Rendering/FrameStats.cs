@@ -70,7 +70,8 @@ public sealed class FrameStats
 
     private static double Fps(double seconds) => seconds > 0 ? 1.0 / seconds : 0;
 
-    public void Draw(Painter2D p, Engine engine, in RenderCounts counts, int screenHeight)
+    /// <summary>Draws the overlay in the lower right corner, where neither the HUD nor the joystick sits.</summary>
+    public void Draw(Painter2D p, Engine engine, in RenderCounts counts, int screenWidth, int screenHeight)
     {
         if (!Visible) return;
         if (mSinceText > 0.25)
@@ -87,9 +88,11 @@ public sealed class FrameStats
         // 20 px text at 720 lines, in whole steps of the font's 10 px grid so it stays crisp.
         float k = MathF.Max(1f, MathF.Round(screenHeight / 720f * 2f) / 2f);
         float size = 20f * k, pad = 10f * k, line = 24f * k;
-        p.RoundedRect(8, 8, 460 * k, pad * 2 + line * mLines.Length - 4 * k, 8 * k, new Color4(0.05f, 0.06f, 0.1f, 0.72f));
+        float w = 460 * k, h = pad * 2 + line * mLines.Length - 4 * k;
+        float x = screenWidth - 8 - w, y = screenHeight - 8 - h;
+        p.RoundedRect(x, y, w, h, 8 * k, new Color4(0.05f, 0.06f, 0.1f, 0.72f));
         for (int i = 0; i < mLines.Length; i++)
-            p.Text(mLines[i] ?? "", 8 + pad, 8 + pad + i * line, size, i == 0 ? new Color4(0.6f, 1f, 0.6f) : Color4.White);
+            p.Text(mLines[i] ?? "", x + pad, y + pad + i * line, size, i == 0 ? new Color4(0.6f, 1f, 0.6f) : Color4.White);
     }
 }
 

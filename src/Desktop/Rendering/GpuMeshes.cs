@@ -12,7 +12,10 @@ internal sealed class GpuMeshes : IDisposable
     /// <summary>A disc that fades to nothing at the rim, for blob shadows and glows.</summary>
     public static readonly int SoftDisc = PrimitiveCount;
 
-    public static readonly int Count = PrimitiveCount + 1;
+    /// <summary>A thin ring of outer diameter 1, for the mark under the player's head.</summary>
+    public static readonly int Ring = PrimitiveCount + 1;
+
+    public static readonly int Count = PrimitiveCount + 2;
 
     private readonly Mesh[] mMeshes = new Mesh[Count];
     private readonly int[] mTriangles = new int[Count];
@@ -21,6 +24,7 @@ internal sealed class GpuMeshes : IDisposable
     {
         for (int i = 0; i < PrimitiveCount; i++) Upload(i, MeshBuilder.Build((PrimitiveMesh)i));
         Upload(SoftDisc, MeshBuilder.SoftDisc(14, 0.45f));
+        Upload(Ring, MeshBuilder.Torus(28, 4, 0.46f, 0.04f));
     }
 
     public Mesh this[int kind] => mMeshes[kind];

@@ -2,6 +2,7 @@ using System.Numerics;
 using CoilArena.Host;
 using Raylib_cs;
 using HostMaterial = CoilArena.Host.Material;
+using Transform = CoilArena.Host.Transform;
 using RlMaterial = Raylib_cs.Material;
 
 namespace CoilArena.Desktop.Rendering;
@@ -14,7 +15,12 @@ namespace CoilArena.Desktop.Rendering;
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
-    private const int PassCount = 4;
+    private const int PassCount = 5;
+
+    /// <summary>The player's outline: the parts again, a little larger, back faces only, unlit.</summary>
+    private const int PassOutline = 4;
+
+    public static readonly Color4 PlayerMarkColor = new(0.55f, 1f, 1f, 1f);
 
     private readonly GpuMeshes mMeshes;
     private readonly Shader mShader;
@@ -59,6 +65,9 @@ public sealed class SceneRenderer : IDisposable
 
     public RenderCounts Counts;
 
+    /// <summary>The player's snake, marked on screen with an outline on every part and a ring under its head.</summary>
+    public Func<PlayerMark?>? Player { get; set; }
+
     internal IReadOnlyList<EmojiMark> Emojis => mParticles.Emojis;
 
     /// <summary>Collects and draws one frame of <paramref name="engine"/>'s scene; call between BeginDrawing and the UI.</summary>
@@ -69,7 +78,9 @@ public sealed class SceneRenderer : IDisposable
         for (int p = 0; p < PassCount; p++)
             for (int k = 0; k < GpuMeshes.Count; k++) mBatches[p, k].Count = 0;
 
-        CollectRenderers(engine);
+        var mark = Player?.Invoke();
+        CollectRenderers(engine, mark);
+        if (mark?.Head is { } head) AddRing(head.Position, (float)engine.Clock.UnscaledSeconds);
         mParticles.Collect(engine, Camera);
         if (++mFramesDrawn - 2 is >= 0 and < PassCount) AddWarmUp(mFramesDrawn - 2);
 
@@ -78,6 +89,9 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(0); // front: the x mirror turns our outward faces clockwise
         SetUniforms();
         DrawPass(Shaders.ModeOpaque);
+        Rlgl.SetCullFace(1);
+        DrawPass(PassOutline);
+        Rlgl.SetCullFace(0);
         Rlgl.DisableDepthMask();
         DrawPass(Shaders.ModeUnlit);
         Raylib.BeginBlendMode(BlendMode.Additive);
@@ -90,7 +104,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
-    private void CollectRenderers(Engine engine)
+    private void CollectRenderers(Engine engine, PlayerMark? mark)
     {
         mRenderers.Clear();
         engine.FindAllComponents(mRenderers);
@@ -119,7 +133,12 @@ public sealed class SceneRenderer : IDisposable
             Color4 tint;
             if (baseColor.A < 0.999f) { pass = Shaders.ModeTranslucentLit; tint = baseColor; }
             else { pass = Shaders.ModeOpaque; tint = InstanceMath.OpaqueTint(baseColor, mat.Emission); }
+            bool marked = pass == Shaders.ModeOpaque && mark != null && mark.Holds(t);
+            if (marked) tint = new Color4(tint.R + (PlayerTint.R - tint.R) * TintShare, tint.G + (PlayerTint.G - tint.G) * TintShare,
+                tint.B + (PlayerTint.B - tint.B) * TintShare, tint.A);
             Add(pass, (int)r.Mesh, world, tint);
+            if (marked)
+                Add(PassOutline, (int)r.Mesh, InstanceMath.World(pos, rot, scale, r.Offset, turn, partSize * OutlineGrowth + new Vector3(OutlineWidth)), PlayerOutline);
 
             if (r.CastsShadow) AddShadow(centre, MathF.Max(MathF.Abs(size.X), MathF.Abs(size.Z)));
         }
@@ -151,6 +170,24 @@ public sealed class SceneRenderer : IDisposable
         turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Sin(phase) * 0.12f) * turn;
         float breath = 1f + 0.05f * MathF.Sin(phase * 0.5f + 1.3f);
         size = new Vector3(size.X * breath, size.Y / breath, size.Z * breath);
+    }
+
+    private const float OutlineGrowth = 1.14f;
+    private const float OutlineWidth = 0.07f;
+
+    // The player's parts lean toward a cool blue that no enemy wears, edged in a darker blue that reads on any floor.
+    private static readonly Color4 PlayerTint = new(0.35f, 0.8f, 1f);
+    private static readonly Color4 PlayerOutline = new(0.05f, 0.25f, 0.75f);
+    private const float TintShare = 0.3f;
+
+    // A bright ring on the ground under the player's head, breathing slowly so it catches the eye without flashing.
+    private void AddRing(Vector3 head, float now)
+    {
+        float pulse = 1f + 0.06f * MathF.Sin(now * 4f);
+        float d = 1.7f * pulse;
+        var at = new Vector3(head.X, GroundHeight + 0.04f, head.Z);
+        var world = Matrix4x4.CreateScale(d, 0.5f, d) * Matrix4x4.CreateTranslation(at);
+        Add(Shaders.ModeUnlit, GpuMeshes.Ring, world, new Color4(PlayerMarkColor.R, PlayerMarkColor.G, PlayerMarkColor.B, 0.95f));
     }
 
     internal void AddShadow(Vector3 above, float diameter)
@@ -185,7 +222,7 @@ public sealed class SceneRenderer : IDisposable
 
     private unsafe void DrawPass(int pass)
     {
-        int mode = pass == Shaders.PassAdditive ? Shaders.ModeUnlit : pass;
+        int mode = pass is Shaders.PassAdditive or PassOutline ? Shaders.ModeUnlit : pass;
         Raylib.SetShaderValue(mShader, mModeLoc, &mode, ShaderUniformDataType.Int);
         for (int k = 0; k < GpuMeshes.Count; k++)
         {
@@ -207,6 +244,29 @@ public sealed class SceneRenderer : IDisposable
     {
         mMeshes.Dispose();
         Raylib.UnloadShader(mShader);
+    }
+}
+
+/// <summary>
+/// Which parts of the scene are the player's snake: everything under <see cref="Root"/> except the subtrees in
+/// <see cref="Skipped"/> (markers that float over it), and the head the ring lies under.
+/// </summary>
+public sealed class PlayerMark
+{
+    public Transform? Root { get; set; }
+    public Transform? Head { get; set; }
+    public List<Transform> Skipped { get; } = new();
+
+    public bool Holds(Transform t)
+    {
+        if (Root == null) return false;
+        for (var at = t; at != null; at = at.Parent)
+        {
+            if (at == Root) return true;
+            for (int i = 0; i < Skipped.Count; i++)
+                if (Skipped[i] == at) return false;
+        }
+        return false;
     }
 }
 

@@ -14,6 +14,7 @@ public sealed class UiPainter(GameHost host) : IUiPainter
     public void Paint(Painter2D p, int screenWidth, int screenHeight)
     {
         var ui = host.Engine.Ui;
+        var focused = host.Ads.Current == null ? ui.Focus.Focused?.SceneObject : null;
         mDrawList.Clear();
         ui.CollectDrawList(mDrawList);
         foreach (var r in mDrawList)
@@ -28,6 +29,7 @@ public sealed class UiPainter(GameHost host) : IUiPainter
             float unit = r.Canvas?.ScaleFactor ?? 1f;
             var image = o.GetComponent<Image>();
             if (image != null) DrawImage(p, image, o, x, y, w, h);
+            if (o == focused) DrawFocus(p, x, y, w, h, unit);
             var label = o.GetComponent<Label>();
             if (label != null && label.Text.Length > 0)
                 DrawLabel(p, label, x, y, w, h, CaptionCentre(o, y, h), label.FontSize * unit * scale);
@@ -70,6 +72,14 @@ public sealed class UiPainter(GameHost host) : IUiPainter
                 p.Arc(x + w / 2, y + h / 2, r * 0.7f, r, angle, angle + 270f, color);
                 break;
             }
+            case "coin":
+            {
+                float r = MathF.Min(w, h) / 2;
+                p.Circle(x + w / 2, y + h / 2, r, Color4.Lerp(color, Color4.Black, 0.3f));
+                p.Circle(x + w / 2, y + h / 2 - r * 0.06f, r * 0.86f, color);
+                p.Circle(x + w / 2, y + h / 2 - r * 0.06f, r * 0.5f, Color4.Lerp(color, Color4.White, 0.35f));
+                break;
+            }
             case "apple":
             {
                 float r = MathF.Min(w, h) / 2;
@@ -81,6 +91,15 @@ public sealed class UiPainter(GameHost host) : IUiPainter
                 p.Rect(x, y, w, h, color);
                 break;
         }
+    }
+
+    // A white ring around the key with a dark edge, so it reads on any colour behind it.
+    private static void DrawFocus(Painter2D p, float x, float y, float w, float h, float unit)
+    {
+        float pad = 6f * unit, thick = MathF.Max(2f, 4f * unit);
+        float r = h * 0.3f + pad;
+        p.RoundedRectOutline(x - pad - 1, y - pad - 1, w + 2 * pad + 2, h + 2 * pad + 2, r, thick + 2, new Color4(0.05f, 0.05f, 0.1f, 0.7f));
+        p.RoundedRectOutline(x - pad, y - pad, w + 2 * pad, h + 2 * pad, r, thick, Color4.White);
     }
 
     private const float ButtonSink = 0.06f;

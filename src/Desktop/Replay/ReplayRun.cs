@@ -44,13 +44,12 @@ public static class ReplayRun
         var feed = host.Feed!;
         while (feed.Played < startFrame && !host.QuitRequested && host.StepReplay()) { }
 
-        using var window = new WindowedRun(host.Engine, o);
+        using var window = new WindowedRun(host.Engine, o, host.DataDir);
         var controls = new ReplayControls(feed);
         window.UiPainter = new ReplayPainter(new UiPainter(host), controls);
-        window.ScreenshotFolder = () => host.DataDir;
         window.CameraTarget = () => host.Match?.Camera?.Focus;
         bool leave = false;
-        window.Escape = () => leave = true;
+        window.UiAction = a => leave |= a == Host.UiAction.Back;
         window.Done = () => leave;
         window.QuitRequested = () => host.QuitRequested;
         window.Quit = host.Quit;

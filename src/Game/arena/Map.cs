@@ -12,6 +12,9 @@ public sealed class Map : Component
     public Template EnemyPrefab = null!;
     public List<BoxCollider> ZoneColliders = new();
 
+    /// <summary>The name a player reads ("Straight Run").</summary>
+    public string DisplayName = "";
+
     public static readonly Channel OnMapFinish = new("Map.OnMapFinish");
 
     private STATE mState;

@@ -3,6 +3,9 @@ using Defines;
 
 namespace CoilArena;
 
+/// <summary>How a lost match ended, for the lose screen.</summary>
+public enum LossReason { None = 0, SnakeLost = 1, GaveUp = 2 }
+
 /// <summary>
 /// The match manager: prepares, starts and ends matches, drops pickups, fires bullets, offers hints and
 /// revives, paces interstitials and applies rewards. Its model pools live in GameMgr.Pools.cs.
@@ -20,10 +23,15 @@ public sealed partial class GameMgr : Singleton<GameMgr>
     private int mQuestIndex;
     private bool mIsGiveUp;
     private bool mIsPlaying;
+    private LossReason mLossReason;
+
+    /// <summary>Raised with the head a rewarded video gave the player.</summary>
+    public static readonly Channel<HeadStyle> OnHeadRewarded = new("GameMgr.OnHeadRewarded");
 
     public Map? CurrentMap => mMap;
     public bool IsGiveUp => mIsGiveUp;
     public bool IsPlaying => mIsPlaying;
+    public LossReason LastLossReason => mLossReason;
     public int QuestIndex => mQuestIndex;
     public Timer FullscreenAdTimer => mTimerFullscreenAd;
     public Timer PlayerHurtTimer => mTimerPlayerHurt;
@@ -87,6 +95,7 @@ public sealed partial class GameMgr : Singleton<GameMgr>
         CollectibleMgr.ClearAll();
         Player.Init();
         mMap?.Init();
+        ShowQuestHint(false);
         GameEventMgr.SendEvent("loading_completed");
     }
 
@@ -94,13 +103,19 @@ public sealed partial class GameMgr : Singleton<GameMgr>
     {
         mIsGiveUp = false;
         mIsPlaying = true;
+        mLossReason = LossReason.None;
+        ShowQuestHint(true);
         mMap?.Play();
         Player.Play();
     }
 
-    public void GiveUp()
+    public void GiveUp() => Lose(LossReason.GaveUp);
+
+    private void Lose(LossReason reason)
     {
+        mLossReason = reason;
         mIsPlaying = false;
+        ShowQuestHint(false);
         var profile = ProfileMgr.Instance;
         int stage = profile.Stage + 1;
         if (stage == Loading.MapCount) stage = 0;
@@ -115,6 +130,7 @@ public sealed partial class GameMgr : Singleton<GameMgr>
     private void OnGameWin()
     {
         mIsPlaying = false;
+        ShowQuestHint(false);
         ProfileMgr.Instance.Save();
         Player.Win();
         GameEventMgr.SendEvent("win");
@@ -146,6 +162,12 @@ public sealed partial class GameMgr : Singleton<GameMgr>
 
     public void SetCameraDriven(string state) => CameraDriven?.SetTrigger(state);
 
+    // The quest's marker over the player means something only while a match is played.
+    private static void ShowQuestHint(bool shown)
+    {
+        if (QuestMgr.HasInstance) QuestMgr.Instance.ObjectHint?.SetActive(shown);
+    }
+
     private void OnPlayerHurt()
     {
         // A given-up snake keeps its living segments, and enemies go on biting them behind the result view:
@@ -153,7 +175,7 @@ public sealed partial class GameMgr : Singleton<GameMgr>
         if (!mIsPlaying) return;
         if (Player.IsDead())
         {
-            GiveUp();
+            Lose(LossReason.SnakeLost);
             return;
         }
         if (Player.CanAttack()) return;
@@ -170,7 +192,7 @@ public sealed partial class GameMgr : Singleton<GameMgr>
             mTimerPlayerHurt.Reset();
             return;
         }
-        GiveUp();
+        Lose(LossReason.SnakeLost);
     }
 
     // ---- drops ----
@@ -267,6 +289,7 @@ public sealed partial class GameMgr : Singleton<GameMgr>
         Player.SetHeadStyle(style);
         Player.Bravo();
         ServicesMgr.Instance.TrackingPowerUp(style.ToString().ToLowerInvariant());
+        OnHeadRewarded.Raise(style);
     }
 
     private void OnRewardVideoWatched(AdsRewardType type)
@@ -295,7 +318,12 @@ public sealed partial class GameMgr : Singleton<GameMgr>
     private void OnFullScreenWatched() => mTimerFullscreenAd.Reset();
     private void OnFullScreenFailed() => mTimerFullscreenAd.Reset();
 
-    private void OnPopupAction(Popup popup, PopupAction action) => Time.Scale = action == PopupAction.Shown ? 0f : 1f;
+    // A popup opened over another one (the settings over the pause) must not let the game run when it closes.
+    private void OnPopupAction(Popup popup, PopupAction action)
+    {
+        bool anyShown = action == PopupAction.Shown || SceneObject.Engine.Ui.Flow?.AnyPopupShown == true;
+        Time.Scale = anyShown ? 0f : 1f;
+    }
 
     /// <summary>The remote delay replaced the default after the first frame: start a new countdown of that length.</summary>
     private void OnRemoteConfigApplied() => mTimerFullscreenAd.SetDuration(Config.Remote.Ads.DelayBetweenFS);

@@ -17,7 +17,7 @@ public enum EmojiType
     KISS = 6, LAUNCH_CRY = 7, POOP = 8, PUKE = 9, EVIL_LAUNCH = 10, SCARE = 11,
 }
 
-public enum AdsRewardType { Head = 0, Revive = 1 }
+public enum AdsRewardType { Head = 0, Revive = 1, DoubleCoins = 2 }
 
 public class QuestInfo
 {

@@ -41,6 +41,9 @@ public class ProfileMgr : Singleton<ProfileMgr>
 
     internal bool IsLoaded => mIsLoaded;
 
+    /// <summary>True when the store held no profile at start: a new player.</summary>
+    public bool IsNew { get; private set; }
+
     /// <summary>
     /// Loads the profile. A stored text that is not a profile (including the text "null") throws
     /// <see cref="JsonFormatException"/> out of here and leaves the profile unloaded, so nothing is written this run.
@@ -49,7 +52,11 @@ public class ProfileMgr : Singleton<ProfileMgr>
     {
         var store = Store();
         if (store != null && store.HasKey(KEY_PROFILES)) Load();
-        else mIsLoaded = true;
+        else
+        {
+            mIsLoaded = true;
+            IsNew = true;
+        }
     }
 
     /// <summary>Loads the settings; an unreadable text throws <see cref="JsonFormatException"/> and keeps the defaults.</summary>

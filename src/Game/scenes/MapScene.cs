@@ -30,15 +30,15 @@ public static class MapScene
         var root = new SceneObject("Map") { Tag = "Map" };
         var surface = root.AddComponent<NavSurface>(n =>
         {
-            foreach (var f in data.Floors) n.Floors.Add(new NavRect(new Vector2(f.X, f.Z), new Vector2(f.Width, f.Depth)));
+            foreach (var f in data.Floors) n.Floors.Add(new NavRect(new Vector2(f.Area.X, f.Area.Z), new Vector2(f.Area.Width, f.Area.Depth)));
         });
         _ = surface;
 
         var floors = Prefabs.Child(root, "Floors");
-        foreach (var f in data.Floors)
+        foreach (var (f, _) in data.Floors)
         {
             int zone = ZoneOf(data, f.X, f.Z);
-            var color = zone >= 0 && data.Colors.TryGetValue(zone, out var hex) ? Utils.HexToColor(hex) : new Color4(0.45f, 0.5f, 0.42f);
+            var color = data.TryGetColor(zone, out var hex) ? Utils.HexToColor(hex) : new Color4(0.45f, 0.5f, 0.42f);
             var o = Prefabs.Child(floors, "Floor", new Vector3(f.X, -0.05f, f.Z));
             Prefabs.Mesh<MeshRenderer>(o, PrimitiveMesh.Box, new Vector3(f.Width, 0.1f, f.Depth), color);
             // A darker skirt below shows the floor's edge against the void.
@@ -50,16 +50,18 @@ public static class MapScene
         var boxes = new List<BoxCollider>();
         foreach (var z in data.Zones)
         {
-            var volume = Prefabs.Child(zones, z.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), MapData.Center(z.Area, 1f));
+            var v = data.Volume(z.Id);
+            var volume = Prefabs.Child(zones, z.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), MapData.Center(v, 1f));
             volume.Layer = (int)CollisionType.ZONE;
-            volume.AddComponent<BoxCollider>(c => c.Size = new Vector3(
-                MathF.Max(2f, z.Area.Width - 2 * VOLUME_INSET), 2f, MathF.Max(2f, z.Area.Depth - 2 * VOLUME_INSET)));
+            volume.AddComponent<BoxCollider>(c => c.Size = new Vector3(v.Width, 2f, v.Depth));
+            if (z.Id < ZoneBorderZones) VolumeBorder(floors, v, data.TryGetColor(z.Id, out var hex) ? Utils.HexToColor(hex) : new Color4(0.45f, 0.5f, 0.42f));
 
-            var boxObj = Prefabs.Child(zones, $"ZoneBox{z.Id}", MapData.Center(z.Area));
+            var spawn = data.SpawnBox(z.Id);
+            var boxObj = Prefabs.Child(zones, $"ZoneBox{z.Id}", MapData.Center(spawn));
             // Only its size and place are read; it takes no part in triggers.
             var box = boxObj.AddComponent<BoxCollider>(c =>
             {
-                c.Size = new Vector3(MathF.Max(1f, z.Area.Width - 2 * SPAWN_INSET), 1f, MathF.Max(1f, z.Area.Depth - 2 * SPAWN_INSET));
+                c.Size = new Vector3(spawn.Width, 1f, spawn.Depth);
                 c.Enabled = false;
             });
             boxes.Add(box);
@@ -76,7 +78,7 @@ public static class MapScene
         }
 
         var rocks = Prefabs.Child(root, "Rocks");
-        foreach (var r in data.Rocks)
+        foreach (var (r, _) in data.Rocks)
         {
             var o = Prefabs.Child(rocks, "Rock", MapData.Center(r, 0.5f));
             o.AddComponent<NavObstacle>(n => n.Size = new Vector3(r.Width, 1f, r.Depth));
@@ -92,8 +94,27 @@ public static class MapScene
         {
             m.EnemyPrefab = Prefabs.Enemy;
             m.ZoneColliders = boxes;
+            m.DisplayName = data.Name;
         });
         return root;
+    }
+
+    /// <summary>Zones with a row in the top-up table; the final area tops nothing up, so it has no border.</summary>
+    private const int ZoneBorderZones = 4;
+
+    /// <summary>
+    /// A thin lighter line on the floor around the volume that makes a zone the head's zone: killing while the head is
+    /// inside it tops that zone up with new snakes, and outside it (in the band by the walls) the zone stays what it was.
+    /// </summary>
+    private static void VolumeBorder(SceneObject floors, MapData.Rect v, Color4 floor)
+    {
+        const float line = 0.12f;
+        var color = Color4.Lerp(floor, Color4.White, 0.22f);
+        var o = Prefabs.Child(floors, "VolumeBorder", new Vector3(v.X, 0.005f, v.Z));
+        Prefabs.Mesh<MeshRenderer>(o, PrimitiveMesh.Box, new Vector3(v.Width, 0.01f, line), color, new Vector3(0, 0, v.Depth / 2));
+        Prefabs.Mesh<MeshRenderer>(Prefabs.Child(o, "S"), PrimitiveMesh.Box, new Vector3(v.Width, 0.01f, line), color, new Vector3(0, 0, -v.Depth / 2));
+        Prefabs.Mesh<MeshRenderer>(Prefabs.Child(o, "E"), PrimitiveMesh.Box, new Vector3(line, 0.01f, v.Depth), color, new Vector3(v.Width / 2, 0, 0));
+        Prefabs.Mesh<MeshRenderer>(Prefabs.Child(o, "W"), PrimitiveMesh.Box, new Vector3(line, 0.01f, v.Depth), color, new Vector3(-v.Width / 2, 0, 0));
     }
 
     private static void Chocolate(SceneObject parent, MapData.BlockDef b)

@@ -97,15 +97,19 @@ public static class MatchObjects
     private static QuestMgr BuildQuestMgr(Player player)
     {
         var root = new SceneObject("QuestMgr");
-        // The hint display floats above the player's head and shows the style to collect or destroy.
-        var hint = Prefabs.Child(player.Head.SceneObject, "QuestHint", new Vector3(0, 2.1f, 0));
-        hint.Transform.LocalScale = new Vector3(1.1f);
+        // The hint display is a small bubble high above the player's head, clear of the walls, holding a small copy
+        // of the style to collect or destroy: a sign over the player, not a second snake.
+        var hint = Prefabs.Child(player.Head.SceneObject, "QuestHint", new Vector3(0, 2.2f, 0));
+        hint.Transform.LocalScale = new Vector3(0.6f);
+        Prefabs.Mesh<MeshRenderer>(Prefabs.Child(hint, "Bubble"), PrimitiveMesh.Sphere, new Vector3(1.7f), new Color4(1f, 1f, 1f, 0.3f),
+            new Vector3(0, 0.15f, 0), shadow: false);
+        Prefabs.Mesh<MeshRenderer>(Prefabs.Child(hint, "Tail"), PrimitiveMesh.Cone, new Vector3(0.45f, 0.6f, 0.45f), new Color4(1f, 1f, 1f, 0.45f),
+            new Vector3(0, -0.85f, 0), Rotation.FromEuler(180, 0, 0), shadow: false);
         var heads = new List<SceneObject>();
         foreach (HeadStyle s in Enum.GetValues<HeadStyle>())
         {
             var m = Prefabs.HeadModel(s).Instantiate(hint.Transform);
             DisableColliders(m);
-            AddPin(m);
             m.SetActive(false);
             heads.Add(m);
         }
@@ -114,7 +118,6 @@ public static class MatchObjects
         {
             var m = Prefabs.BodyModel(s).Instantiate(hint.Transform);
             DisableColliders(m);
-            AddPin(m);
             m.SetActive(false);
             bodies.Add(m);
         }
@@ -127,12 +130,6 @@ public static class MatchObjects
             q.AudioCompleted = completed;
         });
     }
-
-    // A gold pin under a shown model points down at the head, so it reads as a sign and not as a pickup.
-    private static void AddPin(SceneObject model) =>
-        Prefabs.Mesh<MeshRenderer>(Prefabs.Child(model, "Pin", new Vector3(0, -0.12f, 0)), PrimitiveMesh.Cone,
-            new Vector3(0.22f, 0.4f, 0.22f), new Color4(1f, 0.8f, 0.2f), new Vector3(0, -0.2f, 0), Rotation.FromEuler(180, 0, 0))
-            .Material.Emission = new Color4(0.45f, 0.35f, 0.05f);
 
     private static void DisableColliders(SceneObject model)
     {

@@ -10,6 +10,9 @@ namespace CoilArena;
 /// </summary>
 public sealed partial class Player : Component
 {
+    /// <summary>Where the head stands when a match is prepared; every map puts it inside zone 0.</summary>
+    public static readonly Vector3 START = new(0, 0, -0.25f);
+
     public enum STATE { INIT = 0, IDLE = 1, MOVE = 2, DEAD = 3, WIN = 4 }
 
     public Head Head = null!;
@@ -139,7 +142,7 @@ public sealed partial class Player : Component
                 mFoodCurrent = 0;
                 mFoodTotal = 2;
                 OnFoodCollected.Raise(0, 2);
-                Head.Transform.Position = new Vector3(0, 0, -0.25f);
+                Head.Transform.Position = START;
                 // The start lies in the first zone; the map fills the zone read here, so a zone left over
                 // from the last match would fill one behind closed walls.
                 Head.ResetZone();

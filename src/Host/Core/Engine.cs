@@ -65,6 +65,12 @@ public sealed class Engine
     /// <summary>The persistent key-value store of texts; none until the host opens one.</summary>
     public IKeyValueStore? Store { get; set; }
 
+    /// <summary>The player's desktop settings (volume, window, overlay), kept in <see cref="Store"/>.</summary>
+    public DesktopSettingsHolder Settings { get; } = new();
+
+    /// <summary>Edits the desktop settings and keeps them in the store.</summary>
+    public void ChangeSettings(Action<DesktopSettings> edit) => Settings.Change(edit, Store);
+
     public HostServices Services { get; } = new();
 
     private readonly System.Collections.Concurrent.ConcurrentQueue<Action> mPosted = new();
@@ -136,6 +142,12 @@ public sealed class Engine
         foreach (var c in Snapshot())
             if (c.Created && !c.Destroyed) Guard(c, static (x, p) => x.OnApplicationPause(p), paused, "application pause");
     }
+
+    /// <summary>Set by <see cref="RequestQuit"/>: the game asked to end (its Quit button). The host's run loop ends
+    /// as if the window had been closed, which is where <see cref="Quit"/> runs.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
 
     public void Quit()
     {

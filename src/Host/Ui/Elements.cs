@@ -35,6 +35,10 @@ public sealed class Button : Component, IPointerPressHandler, IPointerReleaseHan
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Whether keys and gamepads can move the focus onto this button; a cleared one is still clicked by
+    /// pointers and as its view's or popup's back button.</summary>
+    public bool Focusable { get; set; } = true;
+
     /// <summary>Game event sent through the flow on each click; none sends nothing.</summary>
     public string? SendsEvent { get; set; }
 

@@ -7,6 +7,12 @@ namespace CoilArena.Host;
 public sealed class View : Component
 {
     public bool IsShown => SceneObject.ActiveSelf;
+
+    /// <summary>The button the Back action (Escape) clicks while this view owns the focus; none ignores Back.</summary>
+    public Button? BackButton { get; set; }
+
+    /// <summary>The button the focus starts on, and moves to whenever it shows up; none starts on the first in reading order.</summary>
+    public Button? FirstFocus { get; set; }
 }
 
 public enum PopupAction { Shown = 0, Hidden = 1 }
@@ -23,6 +29,9 @@ public sealed class Popup : Component
     /// <summary>The labels that <see cref="SetLabels"/> fills, in order. Left empty, the first <see cref="SetLabels"/> fills
     /// it with the popup's labels in depth-first order, leaving out those on buttons.</summary>
     public List<Label> Labels { get; } = new();
+
+    /// <summary>The button the Back action (Escape) clicks while this popup is on top; none ignores Back.</summary>
+    public Button? BackButton { get; set; }
 
     public float ShowSeconds { get; set; } = 0.25f;
     public Ease ShowEase { get; set; } = Ease.BackOut;
@@ -208,6 +217,20 @@ public sealed class UiFlow : Component
 
     public View? FindView(string name) => FindNamed(mViews, name);
     public Popup? FindPopup(string name) => FindNamed(mPopups, name);
+
+    /// <summary>True while any popup of this flow is shown.</summary>
+    public bool AnyPopupShown
+    {
+        get
+        {
+            Gather(mPopups);
+            bool shown = false;
+            foreach (var p in mPopups)
+                if (p.IsShown) { shown = true; break; }
+            mPopups.Clear();
+            return shown;
+        }
+    }
 
     /// <summary>Shows the named view and hides the flow's other views.</summary>
     public void ShowView(string name)

@@ -26,7 +26,14 @@ public sealed class UiSystem
     private Vector2 mScreenSize = new(1280, 720);
     private int mNextRegistration;
 
-    internal UiSystem(Engine engine) => mEngine = engine;
+    internal UiSystem(Engine engine)
+    {
+        mEngine = engine;
+        Focus = new UiFocus(this);
+    }
+
+    /// <summary>Keyboard and gamepad focus over the buttons of the topmost view or popup.</summary>
+    public UiFocus Focus { get; }
 
     /// <summary>The window's size in pixels; the host sets it whenever the window changes.</summary>
     public Vector2 ScreenSize
@@ -147,6 +154,7 @@ public sealed class UiSystem
     /// <summary>Run by the engine at the start of each frame.</summary>
     internal void DispatchPointerEvents()
     {
+        Focus.Dispatch();
         if (mQueue.Count == 0 && mDeferred.Count == 0) return;
         (mQueue, mProcessing) = (mProcessing, mQueue);
         mQueue.AddRange(mDeferred);

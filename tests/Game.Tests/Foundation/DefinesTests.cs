@@ -12,7 +12,7 @@ public sealed class DefinesTests
     [InlineData(typeof(CollisionType), "BODY=8 CLAW=9 BULLET=10 SKELETON=11 COLLECTIBLE=12 CHOCOLATE=13 ZONE=14")]
     [InlineData(typeof(QuestType), "COLLECT_HEAD=0 COLLECT_BODY=1 DESTROY_HEAD=2 DESTROY_BODY=3")]
     [InlineData(typeof(EmojiType), "ANGRY=0 TEETH=1 COOL=2 CRY=3 DISAPPOINTED=4 DROOL=5 KISS=6 LAUNCH_CRY=7 POOP=8 PUKE=9 EVIL_LAUNCH=10 SCARE=11")]
-    [InlineData(typeof(AdsRewardType), "Head=0 Revive=1")]
+    [InlineData(typeof(AdsRewardType), "Head=0 Revive=1 DoubleCoins=2")] // the result screens' video comes after the two that stored data and analytics know
     public void EnumerationValuesAreFixed(Type type, string expected)
     {
         Assert.Equal(typeof(int), Enum.GetUnderlyingType(type));
