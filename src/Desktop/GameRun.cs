@@ -84,7 +84,8 @@ public static class GameRun
             }
             ui.ScreenSize = new Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
             FollowRig(host, window.Scene.Camera);
-            if (bot != null)
+            // The bot plays as a player would: nothing of the menu beneath a covering splash is to be seen or pressed.
+            if (bot != null && splash is not { CoverBoot: true, IsGone: false })
             {
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 bot.Update(dt);
