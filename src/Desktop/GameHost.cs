@@ -22,6 +22,8 @@ public sealed class GameHost : IDisposable, Autoplay.IBotHost
     public const string CommandAppPause = "app.pause";
     public const string CommandAppResume = "app.resume";
     public const string CommandShowPopup = "popup:";
+    public const string CommandUiAction = "ui:";
+    public const string CommandHover = "hover:";
 
     private readonly FileLogSink mLogFile;
     private readonly StderrLogSink mStderr;
@@ -296,6 +298,13 @@ public sealed class GameHost : IDisposable, Autoplay.IBotHost
     /// <summary>Shows a popup by name, as a player's request (the bot giving up opens "Pause").</summary>
     public void ShowPopup(string name) => Input(CommandShowPopup + name);
 
+    /// <summary>A key or gamepad action for the focus of the user interface.</summary>
+    public void UiAction(UiAction action) => Input(CommandUiAction + ((int)action).ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>The mouse over the user interface: the button under it takes the focus.</summary>
+    public void Hover(Vector2 at) =>
+        Input(CommandHover + at.X.ToString("R", CultureInfo.InvariantCulture) + "," + at.Y.ToString("R", CultureInfo.InvariantCulture));
+
     /// <summary>The application is sent to the background or comes back (the profile is written on the way out).</summary>
     public void Pause(bool paused) => Input(paused ? CommandAppPause : CommandAppResume);
 
@@ -304,6 +313,15 @@ public sealed class GameHost : IDisposable, Autoplay.IBotHost
         if (Feed != null) return;   // a replay takes its input from the recording alone
         Recorder?.Command(command);
         Run(command);
+    }
+
+    private static Vector2? ParsePoint(ReadOnlySpan<char> text)
+    {
+        int comma = text.IndexOf(',');
+        return comma > 0
+            && float.TryParse(text[..comma], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)
+            && float.TryParse(text[(comma + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out float y)
+            ? new Vector2(x, y) : null;
     }
 
     private void Run(string command)
@@ -324,6 +342,13 @@ public sealed class GameHost : IDisposable, Autoplay.IBotHost
                 break;
             case var c when c.StartsWith(CommandShowPopup, StringComparison.Ordinal):
                 Flow?.ShowPopup(c[CommandShowPopup.Length..]);
+                break;
+            case var c when c.StartsWith(CommandUiAction, StringComparison.Ordinal)
+                && int.TryParse(c.AsSpan(CommandUiAction.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int a):
+                Engine.Ui.Focus.Queue((UiAction)a);
+                break;
+            case var c when c.StartsWith(CommandHover, StringComparison.Ordinal) && ParsePoint(c.AsSpan(CommandHover.Length)) is { } at:
+                Engine.Ui.Focus.QueueHover(at);
                 break;
             default:
                 Log.Warning($"Replay: unknown command '{command}' skipped.");

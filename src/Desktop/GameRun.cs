@@ -1,4 +1,5 @@
 using System.Numerics;
+using CoilArena.Desktop.Audio;
 using CoilArena.Desktop.Input;
 using CoilArena.Desktop.Replay;
 using CoilArena.Desktop.Rendering;
@@ -39,6 +40,7 @@ public static class GameRun
         using var window = OpenWindow(o, full.DataDir!, starting);
         using var host = starting.GetAwaiter().GetResult();
         window.Attach(host.Engine);
+        using var sounds = new GameSounds(host, window.Audio) { AppPaused = () => window.IsAway };
         var ui = host.Engine.Ui;
         var bot = o.Autoplay ? new Autoplay.AutoplayBot(host) : null;
         var pointer = new UiPointerSink(host);
@@ -47,10 +49,11 @@ public static class GameRun
         window.CameraTarget = () => CameraFocus(host);
         var mark = new PlayerMark();
         window.Scene.Player = () => MarkPlayer(host, mark);
+        window.Scene.Extras = scene => MarkPickups(host, scene);
         window.UiAction = a => OnUiAction(host, a);
         window.Hover = at =>
         {
-            if (host.Ads.Current == null) ui.Focus.QueueHover(at);
+            if (host.Ads.Current == null) host.Hover(at);
         };
         window.QuitRequested = () => host.QuitRequested;
         window.Pause = host.ApplicationPause;
@@ -93,6 +96,7 @@ public static class GameRun
             }
             if (bot == null) steer.Steer(window.Steer);
             host.Step(dt);
+            sounds.Update();
         };
         int exit = host.ExitCode(window.Run());
         if (menuShown is DateTime at) Console.WriteLine(LaunchReport(at));
@@ -175,17 +179,37 @@ public static class GameRun
 
     /// <summary>
     /// Keys and gamepad buttons go to the focus of the user interface; over an advertisement, Back or Select closes it
-    /// once its close button shows, as a click on that button would.
+    /// once its close button shows, as a click on that button would. Both go through the host so a recording holds them.
     /// </summary>
     public static void OnUiAction(GameHost host, UiAction action)
     {
         var ad = host.Ads.Current;
         if (ad != null)
         {
-            if (action is UiAction.Back or UiAction.Select && ad.CanClose) ad.Close();
+            if (action is UiAction.Back or UiAction.Select && ad.CanClose) host.CloseAd();
             return;
         }
-        host.Engine.Ui.Focus.Queue(action);
+        host.UiAction(action);
+    }
+
+    /// <summary>Every pickup still lying in the arena gets its floor marker.</summary>
+    internal static void MarkPickups(GameHost host, SceneRenderer scene)
+    {
+        var pickups = host.Match?.Collectibles.Collectibles;
+        if (pickups == null) return;
+        for (int i = 0; i < pickups.Count; i++)
+        {
+            var o = pickups[i];
+            if (!o.ActiveInHierarchy || o.GetComponent<Collectible>() is not { } c || c.IsCollected() || !HasShownModel(o.Transform)) continue;
+            scene.AddFloorMarker(o.Transform.Position);
+        }
+    }
+
+    private static bool HasShownModel(Transform t)
+    {
+        for (int i = 0; i < t.ChildCount; i++)
+            if (t.GetChild(i).SceneObject.ActiveSelf) return true;
+        return false;
     }
 }
 

@@ -70,7 +70,11 @@ public sealed class WindowedRun : IDisposable
             mAppliedFullscreen = s.Fullscreen;
             mWindow.IsFullscreen = s.Fullscreen;
         }
+        // The device's volume carries the master volume and its mute for effects and music alike; the music has its
+        // own level and mute on top.
         Audio.MasterVolume = s.EffectiveVolume;
+        Audio.MusicVolume = s.MusicVolume;
+        Audio.MusicMuted = s.MusicMute;
         // The frame-rate report measures the game uncapped, so it never waits for the display.
         mWindow.VSync = s.VSync && !mReportFps;
         Stats.Visible = s.FrameStats;
@@ -78,6 +82,9 @@ public sealed class WindowedRun : IDisposable
 
     public SceneRenderer Scene { get; }
     public SynthAudio Audio { get; }
+
+    /// <summary>True while the window is minimised or has lost the focus it had (the application pause).</summary>
+    public bool IsAway { get; private set; }
     public InputRouter Input { get; } = new();
     public FrameStats Stats { get; } = new();
 
@@ -148,6 +155,7 @@ public sealed class WindowedRun : IDisposable
             if (nowAway != away)
             {
                 away = nowAway;
+                IsAway = away;
                 Pause?.Invoke(away);
             }
             // Through the settings, so the choice is kept and the Settings popup shows it.
@@ -165,6 +173,7 @@ public sealed class WindowedRun : IDisposable
             BotBytes = 0;
             if (Stepper != null) Stepper(dt);
             else mEngine.Step(dt);
+            Audio.Update(dt);
             long t1 = clock.ElapsedTicks;
             long a1 = GC.GetAllocatedBytesForCurrentThread();
 

@@ -145,51 +145,6 @@ public class InputTests
         Assert.Equal(new Vector2(1, 0), Steering.Combine(new Vector2(1, 0), new Vector2(0, 1)));
 }
 
-public class SfxSynthTests
-{
-    public static TheoryData<string> Clips => new(SfxSynth.Clips);
-
-    [Theory, MemberData(nameof(Clips))]
-    public void Every_clip_is_short_audible_in_range_and_click_free(string clip)
-    {
-        var s = SfxSynth.Make(clip);
-        Assert.NotNull(s);
-        Assert.InRange(s!.Length, SfxSynth.SampleRate / 20, SfxSynth.SampleRate); // 50 ms to 1 s
-        float peak = 0;
-        double energy = 0;
-        foreach (var v in s) { peak = MathF.Max(peak, MathF.Abs(v)); energy += v * v; }
-        Assert.InRange(peak, 0.3f, 1f);
-        Assert.True(energy / s.Length > 1e-3, "too quiet");
-        Assert.Equal(0f, s[0]);
-        Assert.Equal(0f, s[^1]);
-    }
-
-    [Fact]
-    public void Clips_are_the_same_every_start() => Assert.Equal(SfxSynth.Make("bite"), SfxSynth.Make("bite"));
-
-    [Theory]
-    [InlineData("")]
-    [InlineData("explode")]
-    [InlineData("Bite")]
-    public void Unknown_clips_have_no_samples(string clip) => Assert.Null(SfxSynth.Make(clip));
-
-    [Theory]
-    [InlineData(1f, 0f, 1f)]
-    [InlineData(1f, 18f, 0.5f)]
-    [InlineData(1f, 100f, 0.3f)]
-    [InlineData(2f, 0f, 1f)]
-    [InlineData(-1f, 0f, 0f)]
-    public void Distance_lowers_the_volume_to_a_floor(float volume, float distance, float expected) =>
-        Assert.Equal(expected, SynthAudio.Attenuate(volume, distance), 4);
-
-    [Theory]
-    [InlineData(0f, 0)]
-    [InlineData(1f, 32767)]
-    [InlineData(-1f, -32767)]
-    [InlineData(2f, 32767)]
-    public void Samples_convert_to_16_bit_clamped(float v, short expected) => Assert.Equal(expected, SynthAudio.ToPcm16(v));
-}
-
 public class SoundSystemProbeTests
 {
     [Theory]

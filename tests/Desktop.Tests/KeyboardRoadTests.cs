@@ -71,6 +71,12 @@ public sealed class KeyboardRoadTests : IDisposable
             using var store = SqliteKeyValueStore.Open(Path.Combine(mX.DataDir, SqliteKeyValueStore.FileName));
             var profile = JsonUtil.FromJson<Profiles>(store.GetString(ProfileMgr.KEY_PROFILES), GameJsonContext.Shared);
             Assert.Equal(1, profile.Stage);
+
+            // Every key reached the game through the recording, so the run plays back to the same world.
+            var recording = Directory.GetFiles(Path.Combine(mX.DataDir, "replays")).Single();
+            var replay = Run.Of("--headless", "--replay", recording, "--data-dir", Path.Combine(mX.DataDir, "replay"));
+            Assert.True(replay.Exit == 0, replay.Stderr);
+            Assert.Equal("match", replay.Summary.GetProperty("replay").GetString());
         }
         finally
         {

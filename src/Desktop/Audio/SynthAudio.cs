@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using CoilArena.Host;
 using Raylib_cs;
 using Sound = Raylib_cs.Sound;
@@ -6,24 +7,26 @@ using Sound = Raylib_cs.Sound;
 namespace CoilArena.Desktop.Audio;
 
 /// <summary>
-/// Plays the synthesised effects through raylib. Each clip has a few voices (aliases sharing its
-/// samples) so quick repeats overlap instead of cutting each other off, and no more than
-/// <see cref="MaxConcurrent"/> sounds play at once. Without an audio device it stays silent.
+/// Plays the synthesised effects and music through raylib. Each clip has a few voices (aliases sharing its
+/// samples); <see cref="SoundMixer"/> picks the voice, the volume and the pitch. The music loops are made on a
+/// worker thread at start-up and start once ready. Without an audio device it stays silent.
 /// </summary>
-public sealed class SynthAudio : IAudioOutput, IDisposable
+public sealed class SynthAudio : IGameAudio, IVoiceBank, IDisposable
 {
-    public const int VoicesPerClip = 3;
-    public const int MaxConcurrent = 8;
+    /// <summary>Music level at full music volume, under the effects.</summary>
+    public const float MusicLevel = 0.8f;
+
+    /// <summary>The music's share of its level while a popup shows.</summary>
+    public const float DuckLevel = 0.35f;
 
     private readonly Dictionary<string, Sound[]> mVoices = new(StringComparer.Ordinal);
-    private readonly List<Sound> mAll = new();
     private readonly bool mReady;
     private bool mDeviceOwned;
-
-    /// <summary>Where the listener is (the camera's focus); farther sounds are quieter.</summary>
-    public Func<Vector3>? Listener { get; set; }
-
-    public bool IsReady => mReady;
+    private readonly Task<(float[] Menu, float[] Play)>? mMusicMaking;
+    private readonly Dictionary<MusicTrack, (Music Music, IntPtr Wav)> mMusic = new();
+    private MusicTrack mWanted, mPlaying;
+    private bool mDucked, mPaused, mStreamPaused;
+    private float mMusicGain;
 
     /// <summary>The device's master volume, 0 to 1: every sound (and music) is scaled by it.</summary>
     public float MasterVolume
@@ -40,31 +43,43 @@ public sealed class SynthAudio : IAudioOutput, IDisposable
 
     public SynthAudio()
     {
+        Mixer = new SoundMixer(this) { PitchJitter = static clip => SfxSynth.Find(clip)?.PitchJitter ?? 0f };
         // With no sound system at all, asking for a device only fills stderr with the audio library's errors.
         if (!MaySoundSystemExist(Environment.GetEnvironmentVariable, Directory.Exists, File.Exists))
         {
-            Log.Warning("Audio: no sound system found (no /dev/snd, PulseAudio or PipeWire); sound effects are off.");
+            Log.Warning("Audio: no sound system found (no /dev/snd, PulseAudio or PipeWire); sound is off.");
             return;
         }
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
-            Log.Warning("Audio: no audio device available; sound effects are off.");
+            Log.Warning("Audio: no audio device available; sound is off.");
             return;
         }
         mDeviceOwned = true;
-        foreach (var clip in SfxSynth.Clips)
+        foreach (var clip in SfxSynth.All)
         {
-            var samples = SfxSynth.Make(clip)!;
-            var main = Load(samples);
-            var voices = new Sound[VoicesPerClip];
+            var main = Load(SfxSynth.Make(clip.Name)!);
+            var voices = new Sound[clip.Voices];
             voices[0] = main;
-            for (int i = 1; i < VoicesPerClip; i++) voices[i] = Raylib.LoadSoundAlias(main);
-            mVoices[clip] = voices;
-            foreach (var v in voices) mAll.Add(v);
+            for (int i = 1; i < voices.Length; i++) voices[i] = Raylib.LoadSoundAlias(main);
+            mVoices[clip.Name] = voices;
         }
+        mMusicMaking = Task.Run(() => (MusicSynth.Make(MusicTrack.Menu), MusicSynth.Make(MusicTrack.Play)));
         mReady = true;
     }
+
+    public SoundMixer Mixer { get; }
+
+    public bool IsReady => mReady;
+
+    /// <summary>Where the listener is (the camera's focus); farther arena sounds are quieter.</summary>
+    public Func<Vector3>? Listener { get => Mixer.Listener; set => Mixer.Listener = value; }
+
+    public float MusicVolume { get; set; } = 1f;
+    public bool MusicMuted { get; set; }
+
+    public bool ArenaOpen { get => Mixer.ArenaOpen; set => Mixer.ArenaOpen = value; }
 
     private static unsafe Sound Load(float[] samples)
     {
@@ -96,30 +111,104 @@ public sealed class SynthAudio : IAudioOutput, IDisposable
 
     public static short ToPcm16(float v) => (short)MathF.Round(Math.Clamp(v, -1f, 1f) * 32767f);
 
-    /// <summary>The volume a sound at <paramref name="distance"/> from the listener plays at.</summary>
-    public static float Attenuate(float volume, float distance)
+    public void Play(string clip, Vector3 position, float volume, SoundSpace space)
     {
-        float fall = 1f - (distance - 8f) / 20f;
-        return Math.Clamp(volume, 0f, 1f) * Math.Clamp(fall, 0.3f, 1f);
+        if (mReady) Mixer.Play(clip, position, volume, space);
     }
 
-    public void Play(string clip, Vector3 position, float volume)
+    public void StopArena() => Mixer.StopArena();
+
+    public void SetMusic(MusicTrack track, bool ducked, bool paused)
     {
-        if (!mReady || !mVoices.TryGetValue(clip, out var voices)) return;
-        int playing = 0;
-        for (int i = 0; i < mAll.Count; i++)
-            if (Raylib.IsSoundPlaying(mAll[i])) playing++;
-        if (playing >= MaxConcurrent) return;
-        for (int i = 0; i < voices.Length; i++)
+        mWanted = track;
+        mDucked = ducked;
+        mPaused = paused;
+    }
+
+    /// <summary>The music's level for these settings, before a switch's fade.</summary>
+    public static float MusicGain(float master, bool muted, float music, bool musicMuted, bool ducked) =>
+        muted || musicMuted ? 0f : Math.Clamp(master, 0f, 1f) * Math.Clamp(music, 0f, 1f) * MusicLevel * (ducked ? DuckLevel : 1f);
+
+    /// <summary>Moves <paramref name="from"/> toward <paramref name="to"/> by at most <paramref name="step"/>.</summary>
+    public static float Approach(float from, float to, float step) =>
+        from < to ? MathF.Min(to, from + step) : MathF.Max(to, from - step);
+
+    /// <summary>Once a frame: feeds the music stream, fades between tracks and to the ducked level, pauses and resumes.</summary>
+    public void Update(float unscaledDt)
+    {
+        if (!mReady) return;
+        Mixer.NextFrame();
+        LoadMusicWhenMade();
+        float target = MusicGain(Mixer.MasterVolume, Mixer.Muted, MusicVolume, MusicMuted, mDucked);
+        if (mWanted != mPlaying) target = 0f; // fade the old track out before the new one starts
+        mMusicGain = Approach(mMusicGain, target, unscaledDt * 1.6f);
+        if (mWanted != mPlaying && mMusicGain <= 0f)
         {
-            if (Raylib.IsSoundPlaying(voices[i])) continue;
-            float d = Listener != null ? Vector3.Distance(Listener(), position) : 0f;
-            Raylib.SetSoundVolume(voices[i], Attenuate(volume, d));
-            Raylib.PlaySound(voices[i]);
+            if (mMusic.TryGetValue(mPlaying, out var old)) Raylib.StopMusicStream(old.Music);
+            mPlaying = MusicTrack.None;
+            if (mMusic.TryGetValue(mWanted, out var next))
+            {
+                Raylib.SetMusicVolume(next.Music, 0f);
+                Raylib.PlayMusicStream(next.Music);
+                mPlaying = mWanted;
+                Log.Info($"Audio: the {mPlaying.ToString().ToLowerInvariant()} music starts.");
+                mStreamPaused = false;
+            }
+        }
+        if (!mMusic.TryGetValue(mPlaying, out var m)) return;
+        if (mPaused != mStreamPaused)
+        {
+            if (mPaused) Raylib.PauseMusicStream(m.Music);
+            else Raylib.ResumeMusicStream(m.Music);
+            Log.Info(mPaused ? "Audio: the music pauses." : "Audio: the music resumes.");
+            mStreamPaused = mPaused;
+        }
+        Raylib.SetMusicVolume(m.Music, mMusicGain);
+        Raylib.UpdateMusicStream(m.Music);
+    }
+
+    private void LoadMusicWhenMade()
+    {
+        if (mMusicMaking == null || mMusic.Count > 0 || !mMusicMaking.IsCompleted) return;
+        if (!mMusicMaking.IsCompletedSuccessfully)
+        {
+            Log.Warning($"Audio: the music could not be made ({mMusicMaking.Exception?.GetBaseException().Message}); playing without it.");
+            mMusic[MusicTrack.None] = default;
             return;
         }
-        // every voice of this clip is busy: the newest request is dropped rather than cutting one off
+        var (menu, play) = mMusicMaking.Result;
+        mMusic[MusicTrack.Menu] = LoadLoop(menu);
+        mMusic[MusicTrack.Play] = LoadLoop(play);
     }
+
+    // The stream reads the WAV while it plays, so its bytes live in unmanaged memory until unloaded.
+    private static unsafe (Music, IntPtr) LoadLoop(float[] samples)
+    {
+        var bytes = Wav.Encode(samples, SfxSynth.SampleRate);
+        var mem = Marshal.AllocHGlobal(bytes.Length);
+        Marshal.Copy(bytes, 0, mem, bytes.Length);
+        sbyte* type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };
+        var music = Raylib.LoadMusicStreamFromMemory(type, (byte*)mem, bytes.Length);
+        music.Looping = true;
+        return (music, mem);
+    }
+
+    // ---- the voices ----
+
+    public int Voices(string clip) => mVoices.TryGetValue(clip, out var v) ? v.Length : 0;
+
+    public bool IsPlaying(string clip, int voice) => Raylib.IsSoundPlaying(mVoices[clip][voice]);
+
+    public void Start(string clip, int voice, float volume, float pitch)
+    {
+        var s = mVoices[clip][voice];
+        Raylib.StopSound(s);
+        Raylib.SetSoundVolume(s, volume);
+        Raylib.SetSoundPitch(s, pitch);
+        Raylib.PlaySound(s);
+    }
+
+    public void Stop(string clip, int voice) => Raylib.StopSound(mVoices[clip][voice]);
 
     public void Dispose()
     {
@@ -129,8 +218,39 @@ public sealed class SynthAudio : IAudioOutput, IDisposable
             Raylib.UnloadSound(voices[0]);
         }
         mVoices.Clear();
-        mAll.Clear();
+        foreach (var (track, (music, wav)) in mMusic)
+        {
+            if (track == MusicTrack.None) continue;
+            Raylib.UnloadMusicStream(music);
+            Marshal.FreeHGlobal(wav);
+        }
+        mMusic.Clear();
         if (mDeviceOwned) Raylib.CloseAudioDevice();
         mDeviceOwned = false;
+    }
+}
+
+/// <summary>Mono 16-bit PCM in a WAV file's bytes.</summary>
+public static class Wav
+{
+    public static byte[] Encode(float[] samples, int sampleRate)
+    {
+        int data = samples.Length * 2;
+        var b = new byte[44 + data];
+        var w = new BinaryWriter(new MemoryStream(b));
+        w.Write("RIFF"u8);
+        w.Write(36 + data);
+        w.Write("WAVEfmt "u8);
+        w.Write(16);
+        w.Write((short)1);
+        w.Write((short)1);
+        w.Write(sampleRate);
+        w.Write(sampleRate * 2);
+        w.Write((short)2);
+        w.Write((short)16);
+        w.Write("data"u8);
+        w.Write(data);
+        foreach (var s in samples) w.Write(SynthAudio.ToPcm16(s));
+        return b;
     }
 }

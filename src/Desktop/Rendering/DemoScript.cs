@@ -155,28 +155,28 @@ public sealed class DemoScript : Component
             Explosion.Transform.Position = victim.Segments[^1].Transform.Position;
             Explosion.Color = victim.Color;
             Explosion.Play();
-            PlaySound("pop", Explosion.Transform.Position);
+            PlaySound(CoilArena.Sfx.Pop, Explosion.Transform.Position);
         }
         if (mTime >= mNextHit)
         {
             mNextHit = mTime + 0.7f;
             Hit.Transform.Position = Enemies[0].Head.Transform.Position;
             Hit.Play();
-            PlaySound(mNextHit > 2f && (int)mNextHit % 2 == 0 ? "shot" : "hit", Hit.Transform.Position);
+            PlaySound(mNextHit > 2f && (int)mNextHit % 2 == 0 ? CoilArena.Sfx.ShotEnemy : CoilArena.Sfx.Hit, Hit.Transform.Position);
         }
         if (mTime >= mNextCelebration)
         {
             mNextCelebration = mTime + 4f;
             Celebration.Transform.Position = head + new Vector3(0, 0.5f, 0);
             Celebration.Play();
-            PlaySound("quest", head);
+            PlaySound(CoilArena.Sfx.QuestCompleted, head);
         }
         if (mTime >= mNextEmoji)
         {
             mNextEmoji = mTime + 1.5f;
             Emoji.Variant = mEmoji++ % 12;
             Emoji.Play();
-            PlaySound(mEmoji % 2 == 0 ? "bite" : "pickup", head);
+            PlaySound(mEmoji % 2 == 0 ? CoilArena.Sfx.Bite : CoilArena.Sfx.Pickup, head);
         }
     }
 

@@ -15,7 +15,10 @@ internal sealed class GpuMeshes : IDisposable
     /// <summary>A thin ring of outer diameter 1, for the mark under the player's head.</summary>
     public static readonly int Ring = PrimitiveCount + 1;
 
-    public static readonly int Count = PrimitiveCount + 2;
+    /// <summary>The same with a wider solid core: contact shadows, soft at the rim but not smudges.</summary>
+    public static readonly int ShadowDisc = PrimitiveCount + 2;
+
+    public static readonly int Count = PrimitiveCount + 3;
 
     private readonly Mesh[] mMeshes = new Mesh[Count];
     private readonly int[] mTriangles = new int[Count];
@@ -25,6 +28,7 @@ internal sealed class GpuMeshes : IDisposable
         for (int i = 0; i < PrimitiveCount; i++) Upload(i, MeshBuilder.Build((PrimitiveMesh)i));
         Upload(SoftDisc, MeshBuilder.SoftDisc(14, 0.45f));
         Upload(Ring, MeshBuilder.Torus(28, 4, 0.46f, 0.04f));
+        Upload(ShadowDisc, MeshBuilder.SoftDisc(18, 0.72f));
     }
 
     public Mesh this[int kind] => mMeshes[kind];

@@ -68,6 +68,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The player's snake, marked on screen with an outline on every part and a ring under its head.</summary>
     public Func<PlayerMark?>? Player { get; set; }
 
+    /// <summary>Adds what the scene's renderers do not hold (floor markers), after they are collected each frame.</summary>
+    public Action<SceneRenderer>? Extras { get; set; }
+
     internal IReadOnlyList<EmojiMark> Emojis => mParticles.Emojis;
 
     /// <summary>Collects and draws one frame of <paramref name="engine"/>'s scene; call between BeginDrawing and the UI.</summary>
@@ -81,6 +84,7 @@ public sealed class SceneRenderer : IDisposable
         var mark = Player?.Invoke();
         CollectRenderers(engine, mark);
         if (mark?.Head is { } head) AddRing(head.Position, (float)engine.Clock.UnscaledSeconds);
+        Extras?.Invoke(this);
         mParticles.Collect(engine, Camera);
         if (++mFramesDrawn - 2 is >= 0 and < PassCount) AddWarmUp(mFramesDrawn - 2);
 
@@ -140,7 +144,7 @@ public sealed class SceneRenderer : IDisposable
             if (marked)
                 Add(PassOutline, (int)r.Mesh, InstanceMath.World(pos, rot, scale, r.Offset, turn, partSize * OutlineGrowth + new Vector3(OutlineWidth)), PlayerOutline);
 
-            if (r.CastsShadow) AddShadow(centre, MathF.Max(MathF.Abs(size.X), MathF.Abs(size.Z)));
+            if (r.CastsShadow) AddShadow(centre, size, rot * turn, r.Mesh == PrimitiveMesh.Box);
         }
     }
 
@@ -190,19 +194,35 @@ public sealed class SceneRenderer : IDisposable
         Add(Shaders.ModeUnlit, GpuMeshes.Ring, world, new Color4(PlayerMarkColor.R, PlayerMarkColor.G, PlayerMarkColor.B, 0.95f));
     }
 
-    internal void AddShadow(Vector3 above, float diameter)
+    /// <summary>
+    /// A soft shadow under a part: its own footprint turned with it (a long block casts a long shadow), a little wider
+    /// for boxes, whose corners a disc would miss, and spreading and fading only as the part rises off the floor.
+    /// </summary>
+    internal void AddShadow(Vector3 centre, Vector3 size, Quaternion rotation, bool box)
     {
-        float height = MathF.Max(0f, above.Y - GroundHeight);
-        float fade = InstanceMath.Clamp01(1f - height / 4f);
+        float bottom = centre.Y - 0.5f * MathF.Abs(size.Y);
+        float height = MathF.Max(0f, bottom - GroundHeight);
+        float fade = InstanceMath.Clamp01(1f - height / 3f);
         if (fade <= 0) return;
-        var d = diameter * (1.5f + height * 0.2f);
-        // Pushed away from the sun a little, so the blob peeks out from under the part.
+        // the part's own x axis on the floor sets the shadow's turn
+        var axis = Vector3.Transform(Vector3.UnitX, rotation);
+        float yaw = MathF.Atan2(-axis.Z, axis.X);
+        float grow = box ? 1.22f : 1.08f;
+        float spread = height * 0.35f;
+        float sx = MathF.Abs(size.X) * grow + spread, sz = MathF.Abs(size.Z) * grow + spread;
         var sun = Vector3.Normalize(SunDirection);
-        float push = 0.12f * diameter + height * 0.5f;
-        var at = new Vector3(above.X - sun.X * push, GroundHeight + 0.012f, above.Z - sun.Z * push);
-        var world = Matrix4x4.CreateScale(d, 1f, d) * Matrix4x4.CreateTranslation(at);
-        Add(Shaders.ModeUnlit, GpuMeshes.SoftDisc, world, new Color4(0.05f, 0.06f, 0.16f, 0.38f * fade));
+        float push = 0.04f * MathF.Min(sx, sz) + height * 0.4f;
+        var at = new Vector3(centre.X - sun.X * push, GroundHeight + 0.012f, centre.Z - sun.Z * push);
+        var world = Matrix4x4.CreateScale(sx, 1f, sz) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(at);
+        Add(Shaders.ModeUnlit, GpuMeshes.ShadowDisc, world, new Color4(0.05f, 0.06f, 0.16f, 0.42f * fade));
         Counts.Shadows++;
+    }
+
+    /// <summary>A gold ring on the floor under a pickup, as the demo zone shows them, so it reads as something to take.</summary>
+    public void AddFloorMarker(Vector3 at)
+    {
+        var ring = Matrix4x4.CreateScale(0.9f, 0.45f, 0.9f) * Matrix4x4.CreateTranslation(at.X, GroundHeight + 0.02f, at.Z);
+        Add(Shaders.ModeOpaque, (int)PrimitiveMesh.Torus, ring, InstanceMath.OpaqueTint(new Color4(1f, 0.85f, 0.3f), new Color4(0.35f, 0.25f, 0f)));
     }
 
     internal void Add(int pass, int mesh, in Matrix4x4 world, Color4 tint) =>

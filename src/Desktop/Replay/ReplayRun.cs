@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using CoilArena.Desktop.Audio;
 using CoilArena.Desktop.Rendering;
 using CoilArena.Host;
 using Raylib_cs;
@@ -45,6 +46,8 @@ public static class ReplayRun
         while (feed.Played < startFrame && !host.QuitRequested && host.StepReplay()) { }
 
         using var window = new WindowedRun(host.Engine, o, host.DataDir);
+        using var sounds = new GameSounds(host, window.Audio) { AppPaused = () => window.IsAway };
+        window.Scene.Extras = scene => GameRun.MarkPickups(host, scene);
         var controls = new ReplayControls(feed);
         window.UiPainter = new ReplayPainter(new UiPainter(host), controls);
         window.CameraTarget = () => host.Match?.Camera?.Focus;
@@ -67,6 +70,7 @@ public static class ReplayRun
                     break;
                 }
             }
+            sounds.Update();
         };
         int exit = host.ExitCode(window.Run());
         windowClosed = window.WindowClosed;

@@ -16,6 +16,8 @@ public sealed class Map : Component
     public string DisplayName = "";
 
     public static readonly Channel OnMapFinish = new("Map.OnMapFinish");
+    public static readonly Channel<int> OnZoneEntered = new("Map.OnZoneEntered");
+    public static readonly Channel<int> OnZoneOpened = new("Map.OnZoneOpened");
 
     private STATE mState;
     private readonly List<SceneObject> mEnemies = new();
@@ -140,6 +142,7 @@ public sealed class Map : Component
             Player.SetHintTarget(null);
             QuestMgr.Instance.RandomQuest();
             mCurrentZone = z;
+            OnZoneEntered.Raise(z);
         }
         if (IsClear()) SetState(STATE.FINISH);
     }
@@ -148,9 +151,15 @@ public sealed class Map : Component
     {
         mWallScratch.Clear();
         SceneObject.Engine.FindAllWithTag("Wall", mWallScratch);
+        int opened = 0;
         foreach (var w in mWallScratch)
-            if (w.GetComponent<Wall>() is { } wall && wall.Zone == zone) w.SetActive(false);
+            if (w.ActiveSelf && w.GetComponent<Wall>() is { } wall && wall.Zone == zone)
+            {
+                w.SetActive(false);
+                opened++;
+            }
         mWallScratch.Clear();
+        if (opened > 0) OnZoneOpened.Raise(zone);
         mNextZone = mCurrentZone + 1;
         // The zone after the last one has no box: no arrow then.
         if (mNextZone < ZoneColliders.Count) Player.SetHintTarget(ZoneColliders[mNextZone].Transform);

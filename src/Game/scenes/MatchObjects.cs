@@ -121,7 +121,11 @@ public static class MatchObjects
             m.SetActive(false);
             bodies.Add(m);
         }
-        var completed = Prefabs.Child(root, "AudioCompleted").AddComponent<Sound>(s => s.Clip = "quest");
+        var completed = Prefabs.Child(root, "AudioCompleted").AddComponent<Sound>(s =>
+        {
+            s.Clip = Sfx.QuestCompleted;
+            s.Space = SoundSpace.Screen;
+        });
         return root.AddComponent<QuestMgr>(q =>
         {
             q.ObjectHint = hint;

@@ -34,6 +34,7 @@ public sealed class Head : SnakePart
     protected override void RaiseShoot() => OnShoot.Raise(Pivot, SceneObject.Tag);
     protected override void RaiseExploded() => OnExploded.Raise(SceneObject.Tag, mStyle);
     protected override bool Shielded => !mTimerShield.IsDone();
+    protected override string ExplodeSound(string tag) => Sfx.HeadExplodeFor(tag);
 
     protected override void OnFirstFrame()
     {

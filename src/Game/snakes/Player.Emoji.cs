@@ -31,6 +31,7 @@ public sealed partial class Player
         if (i < ParticleEmoji.Count) ParticleEmoji[i].Play();
         LastEmoji = kind;
         mTimerEmoji.Reset();
+        OnEmoji.Raise(kind);
     }
 
     private void UpdateEmoji()

@@ -19,7 +19,7 @@ public sealed partial class Player
                 break;
             case CollectibleType.HEAD:
                 ArrowHint.SetActive(false);
-                Head.SetStyle((HeadStyle)c.GetCollectibleStyle(), Tag.PLAYER);
+                SetHeadStyle((HeadStyle)c.GetCollectibleStyle());
                 break;
         }
         c.Collect();

@@ -24,6 +24,8 @@ public sealed partial class Player : Component
     public static readonly Channel OnDead = new("Player.OnDead");
     public static readonly Channel OnHurt = new("Player.OnHurt");
     public static readonly Channel<int, int> OnFoodCollected = new("Player.OnFoodCollected");
+    public static readonly Channel<EmojiType> OnEmoji = new("Player.OnEmoji");
+    public static readonly Channel<HeadStyle> OnNewHead = new("Player.OnNewHead");
 
 
     private STATE mState;
@@ -60,7 +62,11 @@ public sealed partial class Player : Component
         SetState(STATE.IDLE);
     }
 
-    public void SetHeadStyle(HeadStyle style) => Head.SetStyle(style, Tag.PLAYER);
+    public void SetHeadStyle(HeadStyle style)
+    {
+        Head.SetStyle(style, Tag.PLAYER);
+        OnNewHead.Raise(style);
+    }
 
     public void Bravo()
     {

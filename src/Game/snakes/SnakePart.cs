@@ -116,12 +116,17 @@ public abstract class SnakePart : Component
         }
         TagOwnParts(model, tag);
         SceneObject.Tag = tag;
+        AudioBite.Clip = Sfx.BiteFor(tag);
+        AudioPop.Clip = ExplodeSound(tag);
         mHp = Tuning.Snakes.PART_HIT_POINTS;
         mHurt.Clear();
         Skeleton.SetActive(false);
         Model.SetActive(true);
         PSGlow.SceneObject.SetActive(tag == Tag.PLAYER);
     }
+
+    /// <summary>Difference: the player's head lost sounds unlike a lost segment; an enemy's parts just pop.</summary>
+    protected virtual string ExplodeSound(string tag) => Sfx.BodyExplodeFor(tag);
 
     /// <summary>Difference: a head tags its model root, pivot and remains too (the player's remains hold a collider).</summary>
     protected virtual void TagOwnParts(SceneObject model, string tag) { }

@@ -201,6 +201,9 @@ public sealed class UiFlow : Component
     /// <summary>Raised with the popup whenever one is shown or hidden.</summary>
     public Channel<Popup, PopupAction> PopupNotifications { get; } = new("UiFlow.PopupNotifications");
 
+    /// <summary>Raised with the button on every click of one of this flow's buttons, before its rules apply.</summary>
+    public Channel<Button> ButtonClicks { get; } = new("UiFlow.ButtonClicks");
+
     /// <summary>The shown view, the first one below this object if several are.</summary>
     public View? CurrentView
     {
@@ -308,6 +311,7 @@ public sealed class UiFlow : Component
 
     internal void OnButtonClicked(Button button)
     {
+        ButtonClicks.Raise(button);
         Apply(FlowTriggerKind.Click, button.Name);
         if (button.SendsEvent != null) SendEvent(button.SendsEvent, button.SceneObject);
     }

@@ -140,11 +140,13 @@ public class FlowTests
         {
             if (m.EventName == "quest_ok") mTrace.Add($"shown while handling: {quest.IsShown}");
         });
+        mFlow.ButtonClicks.Subscribe(b => mTrace.Add($"click {b.Name}"));
         ClickAndSettle("QuestOk");
-        Assert.Equal(new[] { "popup Quest Hidden", "event quest_ok from QuestOk", "shown while handling: False" }, mTrace.ToArray());
+        // a click is announced first, whatever its rules then do
+        Assert.Equal(new[] { "click QuestOk", "popup Quest Hidden", "event quest_ok from QuestOk", "shown while handling: False" }, mTrace.ToArray());
 
         quest.Hide();   // already hidden: nothing
-        Assert.Equal(3, mTrace.Count);
+        Assert.Equal(4, mTrace.Count);
         Assert.Throws<ArgumentException>(() => quest.SetLabels("a", "b", "c"));
     }
 
