@@ -8,7 +8,8 @@ public static class Program
 {
     /// <summary>
     /// BenchmarkDotNet's switcher (see --help), or "probe [zones] [frames] [physics]": a quick in-process look at the
-    /// full-zone frame (median, p90, allocated bytes per frame, what is in play) while working on it; "physics"
+    /// full-zone frame (median, p90, allocated bytes per frame, what is in play) after a warm-up that lasts until the
+    /// frame time settles, while working on it; "physics"
     /// also times the physics step alone on the same world, then the frame without its physics steps.
     /// </summary>
     public static void Main(string[] args)
@@ -39,10 +40,57 @@ public static class Program
                $"colliders {physics.ColliderCount} ({physics.PartCount} in play), contacts {physics.ContactCount}";
     }
 
+    private const int WarmUpBlock = 500, MaxWarmUpBlocks = 80, SettledBlocks = 4;
+    private const double SettledSpread = 0.05;
+
+    /// <summary>
+    /// Steps the zone in blocks until the block medians stop moving: the tiered JIT recompiles hot methods only
+    /// after a quiet spell, so the first thousands of frames run two to three times slower than the steady frame.
+    /// Settled means the JIT compiled nothing during the last few blocks and their medians lie within a few percent
+    /// of each other and of the best seen so far (a plateau before a late tier-up is not the end).
+    /// </summary>
+    private static int WarmUp(FullZone zone, out bool settled, out double median)
+    {
+        var times = new double[WarmUpBlock];
+        var medians = new List<double>();
+        var compiled = new List<long>();
+        double best = double.MaxValue;
+        zone.Run(600);
+        while (medians.Count < MaxWarmUpBlocks)
+        {
+            for (int i = 0; i < WarmUpBlock; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                zone.Step();
+                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            Array.Sort(times);
+            median = times[WarmUpBlock / 2];
+            medians.Add(median);
+            compiled.Add(System.Runtime.JitInfo.GetCompiledMethodCount());
+            best = Math.Min(best, median);
+            if (medians.Count < SettledBlocks) continue;
+            double lo = double.MaxValue, hi = 0;
+            for (int i = medians.Count - SettledBlocks; i < medians.Count; i++) { lo = Math.Min(lo, medians[i]); hi = Math.Max(hi, medians[i]); }
+            bool jitQuiet = compiled[^1] == compiled[^SettledBlocks];
+            if (jitQuiet && hi <= lo * (1 + SettledSpread) && hi <= best * (1 + SettledSpread))
+            {
+                settled = true;
+                return medians.Count;
+            }
+        }
+        settled = false;
+        median = medians[^1];
+        return medians.Count;
+    }
+
     private static void Probe(int zones, int frames, bool physicsAlone)
     {
         var zone = new FullZone(zones);
-        zone.Run(600);
+        int blocks = WarmUp(zone, out bool settled, out double warmMedian);
+        Console.WriteLine(settled
+            ? $"warm-up: {blocks} blocks of {WarmUpBlock} frames until the median settled at {warmMedian:0.0000} ms"
+            : $"warm-up: the median did not settle in {blocks} blocks of {WarmUpBlock} frames (last {warmMedian:0.0000} ms); figures below may still include JIT tiering");
         var times = new double[frames];
         long before = GC.GetAllocatedBytesForCurrentThread();
         int gcs = GC.CollectionCount(0);

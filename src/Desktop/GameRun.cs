@@ -31,8 +31,15 @@ public static class GameRun
     /// <summary>One run of the game in a window; when the player asks to watch the match just finished, the recording to play.</summary>
     private static (int Exit, (string Path, int StartFrame, Vector2 Screen)? Watch) Play(Options o, QuitRequest quit)
     {
-        using var host = GameHost.Start(o, quit);
-        using var window = new WindowedRun(host.Engine, o, host.DataDir);
+        // Opening the window takes a good part of the launch: the host starts meanwhile, on a worker. The window
+        // opens from the data folder for a moment (where raylib's own capture lands), so the folder is made first
+        // and the host gets full paths, which that moment cannot move.
+        var full = o.WithFullPaths();
+        DataFolder.Prepare(full.DataDir!);
+        var starting = Task.Run(() => GameHost.Start(full, quit));
+        using var window = OpenWindow(o, full.DataDir!, starting);
+        using var host = starting.GetAwaiter().GetResult();
+        window.Attach(host.Engine);
         using var sounds = new GameSounds(host, window.Audio) { AppPaused = () => window.IsAway };
         var ui = host.Engine.Ui;
         var bot = o.Autoplay ? new Autoplay.AutoplayBot(host) : null;
@@ -53,12 +60,17 @@ public static class GameRun
         window.Quit = host.Quit;
         // The frame-rate report is about play: splash, menu and result screens stay out of it.
         window.MeasureWhen = () => host.Flow?.CurrentView?.Name == "Ingame";
-        window.PhaseOf = () => PhaseOf(host);
+        // Someone watches this run: the boot and the first map load beneath the splash. A fixed step keeps the
+        // headless boot, frame for frame, so that a seed plays the same match there.
+        var splash = host.Engine.FindFirstComponent<Splash>();
+        if (splash != null) splash.CoverBoot = !o.FixedStep;
+        Func<Phase> phase = () => splash is { IsGone: false } ? Phase.Boot : PhaseOf(host);
+        window.PhaseOf = phase;
         // A number of matches ends the run once the last one's result screen is left.
         Func<bool>? stop = null;
-        if (o.Matches is int matches) stop = () => host.Matches >= matches && PhaseOf(host) != Phase.Result;
+        if (o.Matches is int matches) stop = () => host.Matches >= matches && phase() != Phase.Result;
         DateTime? menuShown = null;
-        if (o.ExitAtMenu) stop = () => (menuShown ??= PhaseOf(host) == Phase.Menu ? DateTime.UtcNow : null) != null;
+        if (o.ExitAtMenu) stop = () => (menuShown ??= phase() == Phase.Menu ? DateTime.UtcNow : null) != null;
         window.Done = () => host.WatchReplayRequested && host.Recorder != null || (stop?.Invoke() ?? false);
         if (o.FixedStep) host.Engine.Clock.FixedFrameTime = HeadlessRun.Frame;
         var steer = new KeyboardSteer(host.Engine);
@@ -75,7 +87,8 @@ public static class GameRun
             }
             ui.ScreenSize = new Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
             FollowRig(host, window.Scene.Camera);
-            if (bot != null)
+            // The bot plays as a player would: nothing of the menu beneath a covering splash is to be seen or pressed.
+            if (bot != null && splash is not { CoverBoot: true, IsGone: false })
             {
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 bot.Update(dt);
@@ -89,6 +102,21 @@ public static class GameRun
         if (menuShown is DateTime at) Console.WriteLine(LaunchReport(at));
         if (window.WindowClosed || quit.Signal != 0 || host.Recorder is not { } recorder || !host.WatchReplayRequested) return (exit, null);
         return (exit, (recorder.Path, recorder.LastMatchStart, recorder.Screen));
+    }
+
+    private static WindowedRun OpenWindow(Options o, string captureFolder, Task<GameHost> starting)
+    {
+        try
+        {
+            return new WindowedRun(o, captureFolder);
+        }
+        catch
+        {
+            // No window, no game: the host is closed again, and a host that could not start says why first, as it
+            // did when it started before the window.
+            starting.GetAwaiter().GetResult().Dispose();
+            throw;
+        }
     }
 
     /// <summary>The player's snake to outline, during a match (the menu and result screens show it unmarked).</summary>

@@ -74,6 +74,15 @@ public sealed class Options
         """;
 
     /// <summary>These options for a replay of <paramref name="path"/> in a window of the recorded size.</summary>
+    /// <summary>The same options with the data folder (resolved as <see cref="DataFolder"/> does) and the recording as full paths.</summary>
+    internal Options WithFullPaths()
+    {
+        var o = (Options)MemberwiseClone();
+        o.DataDir = DataFolder.Resolve(DataDir);
+        if (Record != null) o.Record = Path.GetFullPath(Record);
+        return o;
+    }
+
     internal Options ForReplay(string path, int width, int height)
     {
         var o = (Options)MemberwiseClone();

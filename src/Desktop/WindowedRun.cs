@@ -17,7 +17,7 @@ namespace CoilArena.Desktop;
 /// </summary>
 public sealed class WindowedRun : IDisposable
 {
-    private readonly Engine mEngine;
+    private Engine mEngine = null!;
     private readonly GameWindow mWindow;
     private readonly Painter2D mPainter;
     private readonly bool mReportFps;
@@ -28,14 +28,18 @@ public sealed class WindowedRun : IDisposable
     private DateTime mShotTime;
     private int mStrayChecks;
     private bool mAppliedFullscreen;
+    private readonly bool mFullscreenOption;
 
     /// <summary>Opens the window (the caller has checked for a display) and the audio device.</summary>
     /// <param name="captureFolder">The folder screenshots go to (the data folder); raylib's own F12 capture is steered
     /// there too and removed, so F12 leaves one file, the game's.</param>
-    public WindowedRun(Engine engine, Options options, string? captureFolder = null)
+    public WindowedRun(Engine engine, Options options, string? captureFolder = null) : this(options, captureFolder) => Attach(engine);
+
+    /// <summary>Opens the window for an engine that is still starting; <see cref="Attach"/> it before <see cref="Run"/>.</summary>
+    public WindowedRun(Options options, string? captureFolder)
     {
         mCaptureFolder = captureFolder;
-        mEngine = engine;
+        mFullscreenOption = options.Fullscreen;
         mReportFps = options.ReportFps;
         mFrameLimit = options.Frames;
         mScreenshotPath = options.Screenshot;
@@ -45,9 +49,14 @@ public sealed class WindowedRun : IDisposable
         mPainter = new Painter2D(glyphs);
         Scene = new SceneRenderer();
         Audio = new SynthAudio { Listener = () => Scene.Camera.Focus };
+    }
+
+    public void Attach(Engine engine)
+    {
+        mEngine = engine;
         engine.Audio = Audio;
         // The window opened fullscreen for --fullscreen (this run only); otherwise the stored choice applies.
-        mAppliedFullscreen = options.Fullscreen ? engine.Settings.Current.Fullscreen : !engine.Settings.Current.Fullscreen;
+        mAppliedFullscreen = mFullscreenOption ? engine.Settings.Current.Fullscreen : !engine.Settings.Current.Fullscreen;
         Apply(engine.Settings.Current);
         engine.Settings.Changed.Subscribe(Apply);
     }
@@ -244,7 +253,7 @@ public sealed class WindowedRun : IDisposable
 
     public void Dispose()
     {
-        mEngine.Audio = null;
+        if (mEngine != null) mEngine.Audio = null;
         Audio.Dispose();
         mPainter.Dispose();
         Scene.Dispose();

@@ -16,7 +16,7 @@ public sealed class PlayAllocationTests : IDisposable
 
     /// <summary>
     /// The bot plans and steers without allocating at all. The game allocates only on events (a snake killed or
-    /// appearing, a pickup dropped, a working list reaching a new high-water mark), in about 3 frames of 100 here; one
+    /// appearing, a pickup dropped, a working list reaching a new high-water mark), in about 2 frames of 100 here; one
     /// allocation in every frame, or in every planning step of a few frames, fails the bound. With head videos the bot
     /// gets a gun head and plans on its grid; without, it plays the claw head by attraction and repulsion.
     /// </summary>
@@ -52,6 +52,6 @@ public sealed class PlayAllocationTests : IDisposable
         // Each case weighs its brain over hundreds of frames (without videos a gun head is picked up after a while).
         Assert.True((headVideos > 0 ? gunFrames : Stretch - gunFrames) >= 500, $"a gun head in {gunFrames} of {Stretch} frames");
         Assert.True(botFrames == 0, $"the bot allocated {botBytes} bytes in {botFrames} of {Stretch} frames");
-        Assert.True(gameFrames <= Stretch / 20, $"the game allocated in {gameFrames} of {Stretch} frames");
+        Assert.True(gameFrames <= Stretch / 40, $"the game allocated in {gameFrames} of {Stretch} frames");
     }
 }

@@ -54,7 +54,7 @@ public sealed class Painter2D : IDisposable
             };
             if (Raylib.IsFontValid(font))
             {
-                Raylib.GenTextureMipmaps(ref font.Texture);
+                if (font.Texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref font.Texture);
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 Font = font;
                 mOwnsFont = true;
@@ -104,6 +104,9 @@ public sealed class Painter2D : IDisposable
                     Raylib.UnloadFontData(glyphs, GlyphCount);
                     continue;
                 }
+                // The mipmaps are made here, off the render thread: a software renderer takes a tenth of a second
+                // to make them from the uploaded texture, and the launch would wait for it.
+                Raylib.ImageMipmaps(&atlas);
                 return new FontGlyphs(glyphs, recs, atlas);
             }
         }

@@ -331,6 +331,16 @@ public sealed class Ingame : Component
 
     private static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
 
+    // The counters show the same few fractions over and over: each text is made once, not at every pickup or kill.
+    private readonly Dictionary<long, string> mFractions = new();
+
+    private string Fraction(int current, int total)
+    {
+        long key = ((long)current << 32) | (uint)total;
+        if (!mFractions.TryGetValue(key, out var text)) mFractions[key] = text = N(current) + "/" + N(total);
+        return text;
+    }
+
     private static void Punch(Label label)
     {
         Tweens.Kill(label.Transform, complete: true);
@@ -339,14 +349,14 @@ public sealed class Ingame : Component
 
     public void OnFoodCollected(int current, int total)
     {
-        TextFood.Text = N(current) + "/" + N(total);
+        TextFood.Text = Fraction(current, total);
         Punch(TextFood);
     }
 
     public void OnQuestStart(QuestInfo quest, int zone)
     {
         TextQuestDescription.Text = quest.Description.Replace("%d", N(quest.Count), StringComparison.Ordinal);
-        TextQuestCount.Text = "0/" + N(quest.Count);
+        TextQuestCount.Text = Fraction(0, quest.Count);
         var popup = SceneObject.Engine.Ui.Flow?.FindPopup("Quest");
         if (popup == null) return;
         popup.SetLabels("MISSION", TextQuestDescription.Text);
@@ -355,7 +365,7 @@ public sealed class Ingame : Component
 
     public void OnQuestCheck(QuestInfo quest, int count)
     {
-        TextQuestCount.Text = N(count) + "/" + N(quest.Count);
+        TextQuestCount.Text = Fraction(count, quest.Count);
         Punch(TextQuestCount);
     }
 

@@ -26,12 +26,13 @@ public static class GameScenes
         ui.AddComponent<Canvas>();
         ui.AddComponent<RectTransform>(r => r.Fill());
         var view = UiBuilder.Fill(ui, "Splash");
-        UiBuilder.Image(view, new Color4(0.07f, 0.09f, 0.15f), raycast: false);
+        // A raycast target: while the splash covers the boot, the menu beneath must not take the player's clicks.
+        UiBuilder.Image(view, new Color4(0.07f, 0.09f, 0.15f), raycast: true);
         UiBuilder.Text(view, "Title", "COIL ARENA", 96, UiBuilder.Center, new System.Numerics.Vector2(0, 40),
             new System.Numerics.Vector2(1000, 120), UiBuilder.Accent);
         UiBuilder.Text(view, "Tagline", "a snake arena", 30, UiBuilder.Center, new System.Numerics.Vector2(0, -50),
             new System.Numerics.Vector2(600, 40));
-        new SceneObject("Splash").AddComponent<Splash>();
+        new SceneObject("Splash").AddComponent<Splash>(s => s.View = ui);
     }
 
     public static MainBuilt BuildMain()

@@ -158,4 +158,49 @@ public sealed class BootFlowTests
         }
         Assert.DoesNotContain("FullAds_Show", h.AnalyticsNames());
     }
+    /// <summary>
+    /// Covering or not, the splash is on screen for its 2 s and the boot takes its steps in order (the loading view,
+    /// the map, the menu). Covering, they all run beneath the splash, which keeps the player's taps off the menu until
+    /// it goes; without, they start when it goes.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_splash_stays_its_two_seconds_and_the_boot_keeps_its_order(bool cover)
+    {
+        using var h = new BootHarness(coverBoot: cover);
+        var views = new List<string>();
+        int goneAt = -1, menuAt = -1;
+        for (int frame = 1; frame <= 600 && (goneAt < 0 || menuAt < 0); frame++)
+        {
+            h.Step();
+            if (goneAt < 0 && h.Splash.IsGone) goneAt = frame;
+            if (menuAt < 0 && h.View == "Menu") menuAt = frame;
+            if (h.View is { } v && (views.Count == 0 || views[^1] != v)) views.Add(v);
+        }
+
+        int splashFrames = (int)MathF.Round(Tuning.Timings.SPLASH_SECONDS / BootHarness.Frame);
+        Assert.InRange(goneAt, splashFrames, splashFrames + 2);
+        Assert.Equal(new[] { "Boot", "Loading", "Menu" }, views);
+        int init = h.Events.IndexOf("init_completed"), loaded = h.Events.IndexOf("loading_completed");
+        Assert.True(init >= 0 && loaded > init, string.Join(", ", h.Events));
+        // Covering, the menu was up beneath the splash before it went; without, the boot only began then.
+        Assert.Equal(cover, menuAt < goneAt);
+        Assert.False(h.Splash.SceneObject.IsAlive || h.Splash.View!.IsAlive, "the splash left itself behind");
+        h.Tap("ButtonPlay");
+        Assert.Equal("Ingame", h.View);
+    }
+
+    [Fact]
+    public void A_covering_splash_keeps_taps_off_the_menu_beneath_it()
+    {
+        using var h = new BootHarness(coverBoot: true);
+        h.BootToMenu();
+        Assert.False(h.Splash.IsGone, "the boot beneath the splash takes less than its 2 s");
+        h.Tap("ButtonPlay");
+        Assert.Equal("Menu", h.View);
+        h.StepUntil(() => h.Splash.IsGone, "the splash to go");
+        h.Tap("ButtonPlay");
+        Assert.Equal("Ingame", h.View);
+    }
 }

@@ -37,7 +37,7 @@ public sealed class BootHarness : IDisposable
 
     /// <param name="onMainBuilt">Runs once "Main" exists, before any of its components had its first frame.</param>
     public BootHarness(string? remoteSource = null, AdsMode ads = AdsMode.Ready, int seed = 1, int? stage = null,
-        IRemoteConfigService? remote = null, Action<GameScenes.MainBuilt>? onMainBuilt = null)
+        IRemoteConfigService? remote = null, Action<GameScenes.MainBuilt>? onMainBuilt = null, bool coverBoot = false)
     {
         ChannelBase.ClearAll();
         Config.Remote = new RemoteGameConfig();
@@ -58,7 +58,11 @@ public sealed class BootHarness : IDisposable
         Engine.Services.Ads = Ads;
         GameScenes.RegisterAll(Engine.Scenes);
         Engine.Scenes.Load(GameScenes.SplashScene);
+        Splash = Engine.FindFirstComponent<Splash>()!;
+        Splash.CoverBoot = coverBoot;
     }
+
+    public Splash Splash { get; }
 
     public bool HasMain => mMain != null;
     public GameScenes.MainBuilt Main => mMain ?? throw new InvalidOperationException("\"Main\" is not loaded yet.");
