@@ -1,8 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using CoilArena.Host;
-using CoilArena.Tests;
-using Defines;
 
 namespace CoilArena.Bench;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using CoilArena.Host;
 
 namespace CoilArena.Bench;
 
@@ -13,7 +12,7 @@ namespace CoilArena.Bench;
 [MedianColumn]
 public class NavigationBenchmarks
 {
-    private const float Dt = 1f / 60f;
+    private const float DT = 1f / 60f;
     private Engine mOpen = null!;
     private Engine mClosed = null!;
     private SceneObject mToggled = null!;
@@ -35,7 +34,7 @@ public class NavigationBenchmarks
             o.Transform.Position = new Vector3((i % 5) * 28 - 8 + (i / 5) * 2, 0, -8 + (i / 5) * 2);
             mAgents.Add(o.AddComponent<NavAgent>());
         }
-        mOpen.Step(Dt);
+        mOpen.Step(DT);
         if (!mOpen.Navigation.CalculatePath(West, East, mPath)) throw new InvalidOperationException("The open map has no way across.");
         if (mClosed.Navigation.CalculatePath(West, East, mPath)) throw new InvalidOperationException("The closed map lets a path through.");
         // Settle into wandering so the measured frames are steady ones.
@@ -65,7 +64,7 @@ public class NavigationBenchmarks
             wall.SetActive(closeLast && z == 3);
             lastWall = wall;
         }
-        e.Step(Dt);
+        e.Step(DT);
         return e;
     }
 
@@ -112,7 +111,7 @@ public class NavigationBenchmarks
                 forward = new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw));
             }
         }
-        mOpen.Step(Dt);
+        mOpen.Step(DT);
     }
 
     private float Next()

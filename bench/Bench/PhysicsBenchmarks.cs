@@ -1,6 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using CoilArena.Host;
 
 namespace CoilArena.Bench;
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Running;
-using CoilArena.Tests;
 
 namespace CoilArena.Bench;
 
@@ -40,8 +39,8 @@ public static class Program
                $"colliders {physics.ColliderCount} ({physics.PartCount} in play), contacts {physics.ContactCount}";
     }
 
-    private const int WarmUpBlock = 500, MaxWarmUpBlocks = 80, SettledBlocks = 4;
-    private const double SettledSpread = 0.05;
+    private const int WARM_UP_BLOCK = 500, MAX_WARM_UP_BLOCKS = 80, SETTLED_BLOCKS = 4;
+    private const double SETTLED_SPREAD = 0.05;
 
     /// <summary>
     /// Steps the zone in blocks until the block medians stop moving: the tiered JIT recompiles hot methods only
@@ -51,29 +50,29 @@ public static class Program
     /// </summary>
     private static int WarmUp(FullZone zone, out bool settled, out double median)
     {
-        var times = new double[WarmUpBlock];
+        var times = new double[WARM_UP_BLOCK];
         var medians = new List<double>();
         var compiled = new List<long>();
         double best = double.MaxValue;
         zone.Run(600);
-        while (medians.Count < MaxWarmUpBlocks)
+        while (medians.Count < MAX_WARM_UP_BLOCKS)
         {
-            for (int i = 0; i < WarmUpBlock; i++)
+            for (int i = 0; i < WARM_UP_BLOCK; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
                 zone.Step();
                 times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
             Array.Sort(times);
-            median = times[WarmUpBlock / 2];
+            median = times[WARM_UP_BLOCK / 2];
             medians.Add(median);
             compiled.Add(System.Runtime.JitInfo.GetCompiledMethodCount());
             best = Math.Min(best, median);
-            if (medians.Count < SettledBlocks) continue;
+            if (medians.Count < SETTLED_BLOCKS) continue;
             double lo = double.MaxValue, hi = 0;
-            for (int i = medians.Count - SettledBlocks; i < medians.Count; i++) { lo = Math.Min(lo, medians[i]); hi = Math.Max(hi, medians[i]); }
-            bool jitQuiet = compiled[^1] == compiled[^SettledBlocks];
-            if (jitQuiet && hi <= lo * (1 + SettledSpread) && hi <= best * (1 + SettledSpread))
+            for (int i = medians.Count - SETTLED_BLOCKS; i < medians.Count; i++) { lo = Math.Min(lo, medians[i]); hi = Math.Max(hi, medians[i]); }
+            bool jitQuiet = compiled[^1] == compiled[^SETTLED_BLOCKS];
+            if (jitQuiet && hi <= lo * (1 + SETTLED_SPREAD) && hi <= best * (1 + SETTLED_SPREAD))
             {
                 settled = true;
                 return medians.Count;
@@ -89,8 +88,8 @@ public static class Program
         var zone = new FullZone(zones);
         int blocks = WarmUp(zone, out bool settled, out double warmMedian);
         Console.WriteLine(settled
-            ? $"warm-up: {blocks} blocks of {WarmUpBlock} frames until the median settled at {warmMedian:0.0000} ms"
-            : $"warm-up: the median did not settle in {blocks} blocks of {WarmUpBlock} frames (last {warmMedian:0.0000} ms); figures below may still include JIT tiering");
+            ? $"warm-up: {blocks} blocks of {WARM_UP_BLOCK} frames until the median settled at {warmMedian:0.0000} ms"
+            : $"warm-up: the median did not settle in {blocks} blocks of {WARM_UP_BLOCK} frames (last {warmMedian:0.0000} ms); figures below may still include JIT tiering");
         var times = new double[frames];
         long before = GC.GetAllocatedBytesForCurrentThread();
         int gcs = GC.CollectionCount(0);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using CoilArena.Host;
 
 namespace CoilArena.Autoplay;
 
@@ -10,8 +9,8 @@ namespace CoilArena.Autoplay;
 /// </summary>
 public sealed class AutoplayBot
 {
-    private const int FingerId = 1;
-    private const int TapId = 2;
+    private const int FINGER_ID = 1;
+    private const int TAP_ID = 2;
 
     private readonly IBotHost mHost;
     private readonly BotBrain mBrain;
@@ -50,7 +49,7 @@ public sealed class AutoplayBot
             // Let go after a few frames, over the same button: that is a click.
             if (--mTapFrames <= 0)
             {
-                ui.QueuePointer(PointerPhase.Release, mTapping.GetComponent<RectTransform>()!.ScreenRect.Center, TapId);
+                ui.QueuePointer(PointerPhase.Release, mTapping.GetComponent<RectTransform>()!.ScreenRect.Center, TAP_ID);
                 mTapping = null;
             }
             return;
@@ -81,7 +80,7 @@ public sealed class AutoplayBot
             mTapping = button;
             mTapFrames = 3;
             if (button.Name == "ButtonWatchHead") mHeadVideos++;
-            ui.QueuePointer(PointerPhase.Press, button.GetComponent<RectTransform>()!.ScreenRect.Center, TapId);
+            ui.QueuePointer(PointerPhase.Press, button.GetComponent<RectTransform>()!.ScreenRect.Center, TAP_ID);
             return;
         }
         mPatience = 0;
@@ -170,7 +169,7 @@ public sealed class AutoplayBot
 
     private Button? ButtonToPress(UiFlow flow)
     {
-        foreach (var (popup, buttonName) in sPopupAnswers)
+        foreach (var (popup, buttonName) in PopupAnswers)
         {
             var p = flow.FindPopup(popup);
             if (p != null && p.IsShown && !p.IsAnimating)
@@ -194,7 +193,7 @@ public sealed class AutoplayBot
         };
     }
 
-    private static readonly (string Popup, string Button)[] sPopupAnswers =
+    private static readonly (string Popup, string Button)[] PopupAnswers =
     {
         ("Quest", "ButtonQuestOk"),
         ("Revive", "ButtonReviveWatch"),
@@ -235,12 +234,12 @@ public sealed class AutoplayBot
         }
         if (!mStickDown)
         {
-            ui.QueuePointer(PointerPhase.Press, centre, FingerId);
+            ui.QueuePointer(PointerPhase.Press, centre, FINGER_ID);
             mStickDown = true;
         }
         // Forward is up the screen; pixels grow downward.
         float radius = radiusPixels.X;
-        ui.QueuePointer(PointerPhase.Move, centre + new Vector2(d.X, -d.Y) * radius * 0.95f, FingerId);
+        ui.QueuePointer(PointerPhase.Move, centre + new Vector2(d.X, -d.Y) * radius * 0.95f, FINGER_ID);
     }
 
     private void ReleaseStick(UiSystem ui)
@@ -248,7 +247,7 @@ public sealed class AutoplayBot
         if (!mStickDown) return;
         var centre = Vector2.Zero;
         mHost.Engine.FindFirstComponent<Joystick>()?.TryGetScreenGeometry(out centre, out _);
-        ui.QueuePointer(PointerPhase.Release, centre, FingerId);
+        ui.QueuePointer(PointerPhase.Release, centre, FINGER_ID);
         mStickDown = false;
     }
 }

@@ -1,6 +1,4 @@
 using System.Numerics;
-using CoilArena.Host;
-using Defines;
 
 namespace CoilArena.Autoplay;
 
@@ -282,7 +280,7 @@ public sealed class BotBrain
         float ahead = 0.1f + 0.6f * d.Length();
         for (int k = 0; k < 7; k++)
         {
-            float a = (k == 0 ? 0 : (k + 1) / 2 * 35f * (k % 2 == 0 ? -1 : 1)) * Rotation.Deg2Rad;
+            float a = (k == 0 ? 0 : (k + 1) / 2 * 35f * (k % 2 == 0 ? -1 : 1)) * Rotation.DEG2_RAD;
             var r = new Vector2(d.X * MathF.Cos(a) - d.Y * MathF.Sin(a), d.X * MathF.Sin(a) + d.Y * MathF.Cos(a));
             // The margin is the head's own reach: its collider enters a volume before its centre does.
             if (!InForbiddenVolume(head + new Vector3(r.X, 0, r.Y) / r.Length() * ahead, 0.4f)) return r;

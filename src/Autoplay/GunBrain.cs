@@ -1,6 +1,4 @@
 using System.Numerics;
-using CoilArena.Host;
-using Defines;
 
 namespace CoilArena.Autoplay;
 
@@ -14,11 +12,11 @@ namespace CoilArena.Autoplay;
 /// </summary>
 public sealed class GunBrain
 {
-    private const float Cell = 0.25f;
-    private const int Window = 96; // cells on a side of the planning window: 24 units
-    private const float ClawReach = 1.0f, HeadPickupReach = 1.15f;
-    private const float ShotMin = 0.9f, ShotMax = 1.8f;
-    private const float BulletSpeed = Tuning.Bullets.SPEED;
+    private const float CELL = 0.25f;
+    private const int WINDOW = 96; // cells on a side of the planning window: 24 units
+    private const float CLAW_REACH = 1.0f, HEAD_PICKUP_REACH = 1.15f;
+    private const float SHOT_MIN = 0.9f, SHOT_MAX = 1.8f;
+    private const float BULLET_SPEED = Tuning.Bullets.SPEED;
 
     private readonly NavPath mPath = new();
     // Sized for the longest route and the busiest zone up front, so planning never grows them mid-match.
@@ -153,8 +151,8 @@ public sealed class GunBrain
         // A margin beyond the floors: snakes' chains lie over the edge too.
         mMinX = minX - 6;
         mMinZ = minZ - 6;
-        mW = (int)MathF.Ceiling((maxX - minX + 12) / Cell);
-        mH = (int)MathF.Ceiling((maxZ - minZ + 12) / Cell);
+        mW = (int)MathF.Ceiling((maxX - minX + 12) / CELL);
+        mH = (int)MathF.Ceiling((maxZ - minZ + 12) / CELL);
         int n = mW * mH;
         mWalkable = new bool[n];
         mDanger = new bool[n];
@@ -168,11 +166,11 @@ public sealed class GunBrain
 
     private int CellOf(Vector3 p)
     {
-        int x = (int)MathF.Floor((p.X - mMinX) / Cell), z = (int)MathF.Floor((p.Z - mMinZ) / Cell);
+        int x = (int)MathF.Floor((p.X - mMinX) / CELL), z = (int)MathF.Floor((p.Z - mMinZ) / CELL);
         return x < 0 || z < 0 || x >= mW || z >= mH ? -1 : z * mW + x;
     }
 
-    private Vector3 CenterOf(int c) => new(mMinX + (c % mW + 0.5f) * Cell, 0, mMinZ + (c / mW + 0.5f) * Cell);
+    private Vector3 CenterOf(int c) => new(mMinX + (c % mW + 0.5f) * CELL, 0, mMinZ + (c / mW + 0.5f) * CELL);
 
     private bool InWindow(int c)
     {
@@ -199,10 +197,10 @@ public sealed class GunBrain
         var head = player.GetHeadPosition();
         int start = CellOf(head);
         if (start < 0) return;
-        mX0 = Math.Max(0, start % mW - Window / 2);
-        mX1 = Math.Min(mW - 1, start % mW + Window / 2);
-        mZ0 = Math.Max(0, start / mW - Window / 2);
-        mZ1 = Math.Min(mH - 1, start / mW + Window / 2);
+        mX0 = Math.Max(0, start % mW - WINDOW / 2);
+        mX1 = Math.Min(mW - 1, start % mW + WINDOW / 2);
+        mZ0 = Math.Max(0, start / mW - WINDOW / 2);
+        mZ1 = Math.Min(mH - 1, start / mW + WINDOW / 2);
 
         bool endgame = IsEndgame(map);
         bool inQuest = !endgame && quests != null && quests.IsInProgress;
@@ -268,19 +266,19 @@ public sealed class GunBrain
 
         CollectTargets(quests, inQuest, want);
         int spot = -1, spotTarget = -1, rank = int.MaxValue;
-        int reach = (int)MathF.Ceiling(ShotMax / Cell) + 1;
+        int reach = (int)MathF.Ceiling(SHOT_MAX / CELL) + 1;
         for (int i = 0; i < mTargets.Count; i++)
         {
             var (t, _, r0) = mTargets[i];
             int r = mRoute.Count > 0 ? (NearRoute(t) ? 0 : 1) : r0;
-            int tx = (int)MathF.Floor((t.X - mMinX) / Cell), tz = (int)MathF.Floor((t.Z - mMinZ) / Cell);
+            int tx = (int)MathF.Floor((t.X - mMinX) / CELL), tz = (int)MathF.Floor((t.Z - mMinZ) / CELL);
             for (int z = Math.Max(mZ0, tz - reach); z <= Math.Min(mZ1, tz + reach); z++)
             for (int x = Math.Max(mX0, tx - reach); x <= Math.Min(mX1, tx + reach); x++)
             {
                 int c = z * mW + x;
                 if (mDist[c] < 0) continue;
                 float d = Vector3.Distance(CenterOf(c), t with { Y = 0 });
-                if (d < ShotMin || d > ShotMax) continue;
+                if (d < SHOT_MIN || d > SHOT_MAX) continue;
                 int score = r * 100000 + mDist[c];
                 if (score < rank) { rank = score; spot = c; spotTarget = i; }
             }
@@ -289,7 +287,7 @@ public sealed class GunBrain
         {
             var (at, velocity, _) = mTargets[spotTarget];
             // Lead a walking target by the bullet's time of flight.
-            float flight = Vector3.Distance(head, at) / BulletSpeed;
+            float flight = Vector3.Distance(head, at) / BULLET_SPEED;
             mAim = at + velocity * flight;
             if (spot != start && Vector3.Distance(CenterOf(spot), head) >= 0.2f) mGoal = spot;
             Goal = mGoal >= 0 ? "close in" : "shoot";
@@ -328,12 +326,12 @@ public sealed class GunBrain
     /// <summary>Further inside a forbidden heart than a shot from its edge reaches.</summary>
     private bool DeepInHeart(Vector3 p, int want, int label)
     {
-        const float reach = ShotMax - 0.45f;
+        const float REACH = SHOT_MAX - 0.45f;
         for (int z = 0; z < mVolumes.Count; z++)
         {
             if (z == want || z == label) continue;
             var (c, h) = mVolumes[z];
-            if (MathF.Abs(p.X - c.X) < h.X - reach && MathF.Abs(p.Z - c.Z) < h.Z - reach) return true;
+            if (MathF.Abs(p.X - c.X) < h.X - REACH && MathF.Abs(p.Z - c.Z) < h.Z - REACH) return true;
         }
         return false;
     }
@@ -435,7 +433,7 @@ public sealed class GunBrain
         // A cell counts only if its corners are walkable too, so a planned way never grazes the area's edge.
         // Asked a row at a time: one question per point would bring the area up to date for each of them.
         var nav = engine.Navigation;
-        const float e = Cell * 0.5f;
+        const float E = CELL * 0.5f;
         for (int row = 0; row < mH; row++)
         {
             for (int x = 0; x < mW; x++)
@@ -443,10 +441,10 @@ public sealed class GunBrain
                 var p = CenterOf(row * mW + x);
                 int k = x * 5;
                 mRowPoints[k] = p;
-                mRowPoints[k + 1] = p + new Vector3(e, 0, e);
-                mRowPoints[k + 2] = p + new Vector3(-e, 0, e);
-                mRowPoints[k + 3] = p + new Vector3(e, 0, -e);
-                mRowPoints[k + 4] = p + new Vector3(-e, 0, -e);
+                mRowPoints[k + 1] = p + new Vector3(E, 0, E);
+                mRowPoints[k + 2] = p + new Vector3(-E, 0, E);
+                mRowPoints[k + 3] = p + new Vector3(E, 0, -E);
+                mRowPoints[k + 4] = p + new Vector3(-E, 0, -E);
             }
             nav.IsWalkable(mRowPoints, mRowWalkable);
             for (int x = 0; x < mW; x++)
@@ -463,14 +461,14 @@ public sealed class GunBrain
         if (ac < 0) return -1;
         int best = -1;
         float bestD = float.MaxValue;
-        int r = (int)MathF.Ceiling(within / Cell) + 1;
+        int r = (int)MathF.Ceiling(within / CELL) + 1;
         int ax = ac % mW, az = ac / mW;
         for (int z = Math.Max(mZ0, az - r); z <= Math.Min(mZ1, az + r); z++)
         for (int x = Math.Max(mX0, ax - r); x <= Math.Min(mX1, ax + r); x++)
         {
             int c = z * mW + x;
             float d = Vector3.Distance(CenterOf(c), at with { Y = 0 });
-            if (mDist[c] >= 0 && d <= within + Cell && d < bestD) { bestD = d; best = c; }
+            if (mDist[c] >= 0 && d <= within + CELL && d < bestD) { bestD = d; best = c; }
         }
         return best;
     }
@@ -519,14 +517,14 @@ public sealed class GunBrain
         // mWay runs from the goal back to the start.
         int here = mWay.Count - 1;
         for (int i = mWay.Count - 1; i >= 0; i--)
-            if (Vector3.Distance(CenterOf(mWay[i]), head with { Y = 0 }) < Cell) { here = i; break; }
+            if (Vector3.Distance(CenterOf(mWay[i]), head with { Y = 0 }) < CELL) { here = i; break; }
         return CenterOf(mWay[Math.Max(0, here - 2)]);
     }
 
     private void Stamp(bool[] grid, Vector3 at, float radius)
     {
-        int r = (int)MathF.Ceiling(radius / Cell) + 1;
-        int ax = (int)MathF.Floor((at.X - mMinX) / Cell), az = (int)MathF.Floor((at.Z - mMinZ) / Cell);
+        int r = (int)MathF.Ceiling(radius / CELL) + 1;
+        int ax = (int)MathF.Floor((at.X - mMinX) / CELL), az = (int)MathF.Floor((at.Z - mMinZ) / CELL);
         float r2 = radius * radius;
         for (int z = Math.Max(mZ0, az - r); z <= Math.Min(mZ1, az + r); z++)
         for (int x = Math.Max(mX0, ax - r); x <= Math.Min(mX1, ax + r); x++)
@@ -544,11 +542,11 @@ public sealed class GunBrain
         dir = dir with { Y = 0 };
         if (dir.LengthSquared() < 1e-6f) return;
         dir = Vector3.Normalize(dir);
-        for (float s = 0; s <= 2.4f; s += Cell / 2) Stamp(mDanger, from + dir * s, 0.55f);
+        for (float s = 0; s <= 2.4f; s += CELL / 2) Stamp(mDanger, from + dir * s, 0.55f);
     }
 
     private bool Near(Vector3 p) =>
-        p.X >= mMinX + (mX0 - 12) * Cell && p.X <= mMinX + (mX1 + 12) * Cell && p.Z >= mMinZ + (mZ0 - 12) * Cell && p.Z <= mMinZ + (mZ1 + 12) * Cell;
+        p.X >= mMinX + (mX0 - 12) * CELL && p.X <= mMinX + (mX1 + 12) * CELL && p.Z >= mMinZ + (mZ0 - 12) * CELL && p.Z <= mMinZ + (mZ1 + 12) * CELL;
 
     private void MarkDanger(Map map, CollectibleMgr? pickups, int want, int label, bool keepGun)
     {
@@ -581,8 +579,8 @@ public sealed class GunBrain
                 else
                 {
                     // Claws walk on: where the head will be in a moment is as bad as where it is.
-                    Stamp(mDanger, head.Transform.Position, ClawReach);
-                    Stamp(mDanger, head.Transform.Position + velocity * 0.35f, ClawReach);
+                    Stamp(mDanger, head.Transform.Position, CLAW_REACH);
+                    Stamp(mDanger, head.Transform.Position + velocity * 0.35f, CLAW_REACH);
                 }
             }
             for (int i = 0; i < e.GetBodyLength() && i < e.BodyObjects.Count; i++)
@@ -591,7 +589,7 @@ public sealed class GunBrain
                 if (b.Skeleton.ActiveSelf || b.SceneObject.ActiveSelf && !b.Model.ActiveSelf) continue;
                 var s = b.GetStyle();
                 var at = b.Transform.Position;
-                if (s is BodyStyle.SPIKE_01 or BodyStyle.SPIKE_02) Stamp(mDanger, at, ClawReach);
+                if (s is BodyStyle.SPIKE_01 or BodyStyle.SPIKE_02) Stamp(mDanger, at, CLAW_REACH);
                 else if (s == BodyStyle.GUN)
                 {
                     var right = Rotation.Apply(b.GetRotation(), Rotation.Right);
@@ -612,7 +610,7 @@ public sealed class GunBrain
                 var o = lying[i];
                 var c = o.GetComponent<Collectible>();
                 if (c == null || !Lying(o, c) || c.GetCollectibleType() != CollectibleType.HEAD || c.GetCollectibleStyle() == (int)HeadStyle.GUN) continue;
-                Stamp(mAvoid, o.Transform.Position, HeadPickupReach);
+                Stamp(mAvoid, o.Transform.Position, HEAD_PICKUP_REACH);
             }
         }
         // Other zones' hearts would make them the head's zone: in the endgame that tops them up again.
@@ -620,11 +618,11 @@ public sealed class GunBrain
         {
             if (z == want || z == label) continue;
             var (center, half) = mVolumes[z];
-            const float margin = 0.45f;
-            int x0 = Math.Max(mX0, (int)MathF.Floor((center.X - half.X - margin - mMinX) / Cell));
-            int x1 = Math.Min(mX1, (int)MathF.Floor((center.X + half.X + margin - mMinX) / Cell));
-            int z0 = Math.Max(mZ0, (int)MathF.Floor((center.Z - half.Z - margin - mMinZ) / Cell));
-            int z1 = Math.Min(mZ1, (int)MathF.Floor((center.Z + half.Z + margin - mMinZ) / Cell));
+            const float MARGIN = 0.45f;
+            int x0 = Math.Max(mX0, (int)MathF.Floor((center.X - half.X - MARGIN - mMinX) / CELL));
+            int x1 = Math.Min(mX1, (int)MathF.Floor((center.X + half.X + MARGIN - mMinX) / CELL));
+            int z0 = Math.Max(mZ0, (int)MathF.Floor((center.Z - half.Z - MARGIN - mMinZ) / CELL));
+            int z1 = Math.Min(mZ1, (int)MathF.Floor((center.Z + half.Z + MARGIN - mMinZ) / CELL));
             for (int zz = z0; zz <= z1; zz++)
             for (int xx = x0; xx <= x1; xx++) mAvoid[zz * mW + xx] = true;
         }

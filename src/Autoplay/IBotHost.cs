@@ -1,5 +1,3 @@
-using CoilArena.Host;
-
 namespace CoilArena.Autoplay;
 
 /// <summary>What the bot sees of the running game: the engine, the screen's flow, the match and the advertisement on show.</summary>

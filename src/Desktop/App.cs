@@ -1,6 +1,3 @@
-using CoilArena.Desktop.Replay;
-using CoilArena.Host;
-
 namespace CoilArena.Desktop;
 
 /// <summary>Wires the command line to a headless or windowed run.</summary>
@@ -20,7 +17,7 @@ public static class App
         }
         if (opts.Help)
         {
-            Console.WriteLine(Options.Usage);
+            Console.WriteLine(Options.USAGE);
             return 0;
         }
         if (opts.Demo) return DemoRun.Run(opts);
@@ -31,7 +28,7 @@ public static class App
             if (opts.Headless) return HeadlessRun.Run(opts, quit);
             if (GameWindow.FindDisplay(Environment.GetEnvironmentVariable) == null)
             {
-                Console.Error.WriteLine(GameWindow.NoDisplayMessage);
+                Console.Error.WriteLine(GameWindow.NO_DISPLAY_MESSAGE);
                 return 1;
             }
             if (opts.Replay != null) return ReplayRun.Windowed(opts, quit);

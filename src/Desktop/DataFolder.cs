@@ -3,12 +3,12 @@ namespace CoilArena.Desktop;
 /// <summary>Where the profile, analytics and log live.</summary>
 public static class DataFolder
 {
-    public const string EnvironmentVariable = "COILARENA_DATA_DIR";
+    public const string ENVIRONMENT_VARIABLE = "COILARENA_DATA_DIR";
 
     public static string Resolve(string? option)
     {
         if (!string.IsNullOrWhiteSpace(option)) return Path.GetFullPath(option);
-        var env = Environment.GetEnvironmentVariable(EnvironmentVariable);
+        var env = Environment.GetEnvironmentVariable(ENVIRONMENT_VARIABLE);
         if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "coilarena");

@@ -1,6 +1,3 @@
-using CoilArena.Desktop.Rendering;
-using CoilArena.Host;
-
 namespace CoilArena.Desktop;
 
 /// <summary>The renderer's demonstration: a full zone of host objects in the window.</summary>
@@ -10,7 +7,7 @@ public static class DemoRun
     {
         if (GameWindow.FindDisplay(Environment.GetEnvironmentVariable) == null)
         {
-            Console.Error.WriteLine(GameWindow.NoDisplayMessage);
+            Console.Error.WriteLine(GameWindow.NO_DISPLAY_MESSAGE);
             return 1;
         }
         var stderr = new StderrLogSink { MinLevel = LogLevel.Info };

@@ -2,9 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
-using CoilArena.Desktop.Replay;
-using CoilArena.Host;
-using Defines;
 
 namespace CoilArena.Desktop;
 
@@ -17,13 +14,13 @@ namespace CoilArena.Desktop;
 public sealed class GameHost : IDisposable, Autoplay.IBotHost
 {
     // Input that does not go through pointer events, by the names a recording holds.
-    public const string CommandAdClose = "ad.close";
-    public const string CommandPausePopup = "pause.popup";
-    public const string CommandAppPause = "app.pause";
-    public const string CommandAppResume = "app.resume";
-    public const string CommandShowPopup = "popup:";
-    public const string CommandUiAction = "ui:";
-    public const string CommandHover = "hover:";
+    public const string COMMAND_AD_CLOSE = "ad.close";
+    public const string COMMAND_PAUSE_POPUP = "pause.popup";
+    public const string COMMAND_APP_PAUSE = "app.pause";
+    public const string COMMAND_APP_RESUME = "app.resume";
+    public const string COMMAND_SHOW_POPUP = "popup:";
+    public const string COMMAND_UI_ACTION = "ui:";
+    public const string COMMAND_HOVER = "hover:";
 
     private readonly FileLogSink mLogFile;
     private readonly StderrLogSink mStderr;
@@ -99,7 +96,7 @@ public sealed class GameHost : IDisposable, Autoplay.IBotHost
             Engine.Arrivals.Recorder = Recorder;
         }
         GameScenes.RegisterAll(Engine.Scenes);
-        Engine.Scenes.Load(GameScenes.SplashScene);
+        Engine.Scenes.Load(GameScenes.SPLASH_SCENE);
     }
 
     private RunRecorder? StartRecorder(Options o, string dataDir, IKeyValueStore store)
@@ -145,7 +142,7 @@ public sealed class GameHost : IDisposable, Autoplay.IBotHost
         SqliteKeyValueStore store;
         try
         {
-            store = SqliteKeyValueStore.Open(Path.Combine(dir, SqliteKeyValueStore.FileName));
+            store = SqliteKeyValueStore.Open(Path.Combine(dir, SqliteKeyValueStore.FILE_NAME));
         }
         catch (StoreException)
         {
@@ -290,23 +287,23 @@ public sealed class GameHost : IDisposable, Autoplay.IBotHost
     public ulong Fingerprint() => mFingerprint.Compute(Engine);
 
     /// <summary>A finished advertisement's close button (or the bot) closes it.</summary>
-    public void CloseAd() => Input(CommandAdClose);
+    public void CloseAd() => Input(COMMAND_AD_CLOSE);
 
     /// <summary>Opens the pause popup over a match in play (Escape, or the window losing its focus).</summary>
-    public void OpenPausePopup() => Input(CommandPausePopup);
+    public void OpenPausePopup() => Input(COMMAND_PAUSE_POPUP);
 
     /// <summary>Shows a popup by name, as a player's request (the bot giving up opens "Pause").</summary>
-    public void ShowPopup(string name) => Input(CommandShowPopup + name);
+    public void ShowPopup(string name) => Input(COMMAND_SHOW_POPUP + name);
 
     /// <summary>A key or gamepad action for the focus of the user interface.</summary>
-    public void UiAction(UiAction action) => Input(CommandUiAction + ((int)action).ToString(CultureInfo.InvariantCulture));
+    public void UiAction(UiAction action) => Input(COMMAND_UI_ACTION + ((int)action).ToString(CultureInfo.InvariantCulture));
 
     /// <summary>The mouse over the user interface: the button under it takes the focus.</summary>
     public void Hover(Vector2 at) =>
-        Input(CommandHover + at.X.ToString("R", CultureInfo.InvariantCulture) + "," + at.Y.ToString("R", CultureInfo.InvariantCulture));
+        Input(COMMAND_HOVER + at.X.ToString("R", CultureInfo.InvariantCulture) + "," + at.Y.ToString("R", CultureInfo.InvariantCulture));
 
     /// <summary>The application is sent to the background or comes back (the profile is written on the way out).</summary>
-    public void Pause(bool paused) => Input(paused ? CommandAppPause : CommandAppResume);
+    public void Pause(bool paused) => Input(paused ? COMMAND_APP_PAUSE : COMMAND_APP_RESUME);
 
     private void Input(string command)
     {
@@ -328,26 +325,26 @@ public sealed class GameHost : IDisposable, Autoplay.IBotHost
     {
         switch (command)
         {
-            case CommandAdClose:
+            case COMMAND_AD_CLOSE:
                 if (Ads.Current is { CanClose: true } ad) ad.Close();
                 break;
-            case CommandPausePopup:
+            case COMMAND_PAUSE_POPUP:
                 ShowPausePopup();
                 break;
-            case CommandAppPause:
+            case COMMAND_APP_PAUSE:
                 Engine.Pause(true);
                 break;
-            case CommandAppResume:
+            case COMMAND_APP_RESUME:
                 Engine.Pause(false);
                 break;
-            case var c when c.StartsWith(CommandShowPopup, StringComparison.Ordinal):
-                Flow?.ShowPopup(c[CommandShowPopup.Length..]);
+            case var c when c.StartsWith(COMMAND_SHOW_POPUP, StringComparison.Ordinal):
+                Flow?.ShowPopup(c[COMMAND_SHOW_POPUP.Length..]);
                 break;
-            case var c when c.StartsWith(CommandUiAction, StringComparison.Ordinal)
-                && int.TryParse(c.AsSpan(CommandUiAction.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int a):
+            case var c when c.StartsWith(COMMAND_UI_ACTION, StringComparison.Ordinal)
+                && int.TryParse(c.AsSpan(COMMAND_UI_ACTION.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int a):
                 Engine.Ui.Focus.Queue((UiAction)a);
                 break;
-            case var c when c.StartsWith(CommandHover, StringComparison.Ordinal) && ParsePoint(c.AsSpan(CommandHover.Length)) is { } at:
+            case var c when c.StartsWith(COMMAND_HOVER, StringComparison.Ordinal) && ParsePoint(c.AsSpan(COMMAND_HOVER.Length)) is { } at:
                 Engine.Ui.Focus.QueueHover(at);
                 break;
             default:
@@ -361,12 +358,12 @@ public sealed class GameHost : IDisposable, Autoplay.IBotHost
     {
         var flow = Flow;
         if (flow == null || flow.CurrentView?.Name != "Ingame" || Ads.Current != null) return;
-        foreach (var name in sBlockingPopups)
+        foreach (var name in BlockingPopups)
             if (flow.FindPopup(name) is { IsShown: true }) return;
         flow.ShowPopup("Pause");
     }
 
-    private static readonly string[] sBlockingPopups = { "Quest", "Revive", "NoReward", "Pause" };
+    private static readonly string[] BlockingPopups = { "Quest", "Revive", "NoReward", "Pause" };
 
     private void WatchFlow()
     {
@@ -509,78 +506,5 @@ public sealed class GameHost : IDisposable, Autoplay.IBotHost
         Log.RemoveSink(mLogFile);
         Log.RemoveSink(mStderr);
         mLogFile.Dispose();
-    }
-}
-
-/// <summary>The headless run: fixed 1/60 s frames as fast as the machine goes, until a limit.</summary>
-public static class HeadlessRun
-{
-    public const float Frame = 1f / 60f;
-
-    /// <summary>
-    /// For crash tests only (not an option): "N" makes the run pause and resume the application every N frames,
-    /// and every pause writes the profile, as on a phone sent to the background.
-    /// </summary>
-    public const string PauseEveryVariable = "COILARENA_PAUSE_EVERY";
-
-    public static int Run(Options o, QuitRequest? quit = null)
-    {
-        int pauseEvery = PauseEvery(Environment.GetEnvironmentVariable(PauseEveryVariable));
-        using var host = GameHost.Start(o, quit);
-        host.Engine.Clock.FixedFrameTime = Frame;
-        var bot = o.Autoplay ? new Autoplay.AutoplayBot(host) : null;
-        int? matches = o.Matches ?? (o.Autoplay && o.Frames == null ? 1 : null);
-        long frameLimit = o.Frames ?? (matches == null ? 600 : long.MaxValue);
-        var wall = Stopwatch.StartNew();
-        long frames = 0;
-        var services = new ServiceWait();
-        while (!host.QuitRequested)
-        {
-            if (frames >= frameLimit || (matches != null && host.Matches >= matches))
-            {
-                host.RequestQuit();
-                break;
-            }
-            services.Await(GameScenes.LastMain?.Init, host);
-            bot?.Update(Frame);
-            host.Step(Frame);
-            frames++;
-            if (pauseEvery > 0 && frames % pauseEvery == 0)
-            {
-                host.Pause(true);
-                host.Pause(false);
-            }
-        }
-        host.Quit();
-        Console.WriteLine(host.SummaryJson(frames, wall.Elapsed.TotalSeconds));
-        return host.ExitCode(0);
-    }
-
-    /// <summary>
-    /// The services answer on worker threads. Headless frames wait for those answers between frames, so the boot
-    /// ends on the same frame in every run and a seed replays the same game; each wait is bounded once per boot state.
-    /// </summary>
-    public sealed class ServiceWait
-    {
-        public static readonly TimeSpan Limit = TimeSpan.FromSeconds(15);
-        private Init.STATE? mWaited;
-
-        public void Await(Init? init, GameHost? host = null)
-        {
-            if (init == null || !init.IsWaitingForServices) return;
-            var state = init.State;
-            if (state == mWaited) return;
-            mWaited = state;
-            var wall = Stopwatch.StartNew();
-            while (init.State == state && wall.Elapsed < Limit && host?.QuitRequested != true) Thread.Sleep(1);
-        }
-    }
-
-    internal static int PauseEvery(string? value)
-    {
-        if (string.IsNullOrWhiteSpace(value)) return 0;
-        if (!int.TryParse(value, System.Globalization.NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < 1)
-            throw new OptionException($"{PauseEveryVariable}: '{value}' is not a whole number of frames of at least 1");
-        return n;
     }
 }

@@ -1,9 +1,4 @@
 using System.Numerics;
-using CoilArena.Desktop.Audio;
-using CoilArena.Desktop.Input;
-using CoilArena.Desktop.Replay;
-using CoilArena.Desktop.Rendering;
-using CoilArena.Host;
 
 namespace CoilArena.Desktop;
 
@@ -72,7 +67,7 @@ public static class GameRun
         DateTime? menuShown = null;
         if (o.ExitAtMenu) stop = () => (menuShown ??= phase() == Phase.Menu ? DateTime.UtcNow : null) != null;
         window.Done = () => host.WatchReplayRequested && host.Recorder != null || (stop?.Invoke() ?? false);
-        if (o.FixedStep) host.Engine.Clock.FixedFrameTime = HeadlessRun.Frame;
+        if (o.FixedStep) host.Engine.Clock.FixedFrameTime = HeadlessRun.FRAME;
         var steer = new KeyboardSteer(host.Engine);
         // With a fixed step the boot also waits for the services' answers between frames, as a headless run does, so
         // the boot ends on the same frame and a seed plays the same match; the waits are left out of the frame times.
@@ -173,7 +168,7 @@ public static class GameRun
         float distance = offset.Length();
         if (distance < 0.1f) return;
         camera.Distance = distance;
-        camera.Pitch = MathF.Atan2(offset.Y, MathF.Sqrt(offset.X * offset.X + offset.Z * offset.Z)) * Rotation.Rad2Deg;
+        camera.Pitch = MathF.Atan2(offset.Y, MathF.Sqrt(offset.X * offset.X + offset.Z * offset.Z)) * Rotation.RAD2_DEG;
         camera.FieldOfView = rig.FieldOfView;
     }
 
@@ -212,25 +207,3 @@ public static class GameRun
         return false;
     }
 }
-
-/// <summary>Window pointer events into the UI; a finished advertisement's close button takes them first.</summary>
-public sealed class UiPointerSink(GameHost host) : IPointerSink
-{
-    public void OnPointer(Input.PointerPhase phase, float x, float y, int pointerId)
-    {
-        var ad = host.Ads.Current;
-        if (ad != null)
-        {
-            if (phase == Input.PointerPhase.Release && AdOverlayPainter.CloseButton(host.Engine.Ui.ScreenSize).Contains(new Vector2(x, y))) host.CloseAd();
-            return;
-        }
-        var p = phase switch
-        {
-            Input.PointerPhase.Press => Host.PointerPhase.Press,
-            Input.PointerPhase.Release => Host.PointerPhase.Release,
-            _ => Host.PointerPhase.Move,
-        };
-        host.Engine.Ui.QueuePointer(p, new Vector2(x, y), pointerId);
-    }
-}
-

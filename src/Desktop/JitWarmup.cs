@@ -1,6 +1,5 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using CoilArena.Host;
 
 namespace CoilArena.Desktop;
 
@@ -27,7 +26,7 @@ public static class JitWarmup
     public static int Run(IEnumerable<Assembly> assemblies)
     {
         int compiled = 0;
-        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        const BindingFlags ALL = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
         foreach (var assembly in assemblies)
         {
             Type[] types;
@@ -42,8 +41,8 @@ public static class JitWarmup
             foreach (var type in types)
             {
                 if (type.ContainsGenericParameters) continue;
-                foreach (var method in type.GetMethods(all)) compiled += Prepare(method);
-                foreach (var ctor in type.GetConstructors(all)) compiled += Prepare(ctor);
+                foreach (var method in type.GetMethods(ALL)) compiled += Prepare(method);
+                foreach (var ctor in type.GetConstructors(ALL)) compiled += Prepare(ctor);
             }
         }
         return compiled;

@@ -1,9 +1,6 @@
 using System.Globalization;
-using CoilArena.Host;
 
 namespace CoilArena.Desktop;
-
-public sealed class OptionException(string message) : Exception(message);
 
 /// <summary>The command line. Every bad value names its option.</summary>
 public sealed class Options
@@ -40,7 +37,7 @@ public sealed class Options
     /// <summary>Windowed: ends the run once the main menu is on screen and prints how long the launch took.</summary>
     public bool ExitAtMenu { get; private set; }
 
-    public const string Usage = """
+    public const string USAGE = """
         Coil Arena: a 3D arcade snake game.
 
         usage: coilarena [options]

@@ -1,5 +1,4 @@
 using System.Globalization;
-using CoilArena.Host;
 
 namespace CoilArena.Desktop;
 
@@ -13,9 +12,9 @@ namespace CoilArena.Desktop;
 /// </summary>
 public sealed class PlayerTrace
 {
-    public const string Variable = "COILARENA_TRACE_PLAYER";
-    private const double Interval = 1.0;
-    private const int UiCheckFrames = 6;
+    public const string VARIABLE = "COILARENA_TRACE_PLAYER";
+    private const double INTERVAL = 1.0;
+    private const int UI_CHECK_FRAMES = 6;
 
     private readonly Engine mEngine;
     private readonly Func<Player?> mPlayer;
@@ -37,15 +36,15 @@ public sealed class PlayerTrace
         mAd = ad ?? (static () => null);
     }
 
-    public static bool Enabled(Func<string, string?> environment) => environment(Variable) is "1" or "true" or "yes";
+    public static bool Enabled(Func<string, string?> environment) => environment(VARIABLE) is "1" or "true" or "yes";
 
     /// <summary>Call after each engine step.</summary>
     public void AfterStep()
     {
-        if (mFrames++ % UiCheckFrames == 0) TraceUi();
+        if (mFrames++ % UI_CHECK_FRAMES == 0) TraceUi();
         double now = mEngine.Clock.UnscaledSeconds;
         if (now < mNextHead) return;
-        mNextHead = now + Interval;
+        mNextHead = now + INTERVAL;
         var head = mPlayer()?.Head;
         if (head == null || !head.SceneObject.IsAlive) return;
         var p = head.Transform.Position;

@@ -11,7 +11,7 @@ namespace CoilArena.Desktop;
 public sealed class QuitRequest : IDisposable
 {
     // The numbers are the same on Linux and macOS; .NET's PosixSignal values are its own, not these.
-    private static readonly (PosixSignal Signal, int Number)[] sSignals =
+    private static readonly (PosixSignal Signal, int Number)[] Signals =
     {
         (PosixSignal.SIGHUP, 1), (PosixSignal.SIGINT, 2), (PosixSignal.SIGTERM, 15),
     };
@@ -47,7 +47,7 @@ public sealed class QuitRequest : IDisposable
     public QuitRequest ListenForSignals()
     {
         if (OperatingSystem.IsWindows() || mRegistrations.Count > 0) return this;
-        foreach (var (signal, number) in sSignals)
+        foreach (var (signal, number) in Signals)
             mRegistrations.Add(PosixSignalRegistration.Create(signal, ctx =>
             {
                 if (mRequested && Signal != 0) return;

@@ -1,4 +1,3 @@
-using CoilArena.Host;
 using Raylib_cs;
 
 namespace CoilArena.Desktop;
@@ -9,9 +8,9 @@ namespace CoilArena.Desktop;
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
-    public const string Title = "Coil Arena";
+    public const string TITLE = "Coil Arena";
 
-    public const string NoDisplayMessage =
+    public const string NO_DISPLAY_MESSAGE =
         "coilarena: no display found (neither DISPLAY nor WAYLAND_DISPLAY is set). " +
         "Run with --headless for a run without a window, or start a virtual display, e.g. " +
         "xvfb-run -a dotnet run --project src/Desktop -c Release -- [options]";
@@ -38,7 +37,7 @@ public sealed class GameWindow : IDisposable
         if (captureFolder != null && Directory.Exists(captureFolder)) Environment.CurrentDirectory = captureFolder;
         try
         {
-            Raylib.InitWindow(width, height, Title);
+            Raylib.InitWindow(width, height, TITLE);
         }
         finally
         {
@@ -110,62 +109,5 @@ public sealed class GameWindow : IDisposable
         if (!mOpen) return;
         mOpen = false;
         Raylib.CloseWindow();
-    }
-}
-
-/// <summary>Saves the frame being drawn as a PNG at a full path.</summary>
-public static class Screenshot
-{
-    /// <summary>Call after the frame is drawn and before it is presented. Returns false when the file could not be written.</summary>
-    public static bool Save(string path)
-    {
-        // raylib's own screenshot call keeps only the file name; read the screen ourselves instead.
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir)) return false;
-            return Raylib.ExportImage(image, path);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
-
-    /// <summary>A fresh file name in <paramref name="folder"/> for the screenshot key.</summary>
-    public static string NextPath(string folder, DateTime utc) =>
-        Path.Combine(folder, $"screenshot-{utc:yyyyMMdd-HHmmss-fff}.png");
-
-    /// <summary>raylib's own F12 captures ("screenshot000.png" and on) written into <paramref name="folder"/> since
-    /// <paramref name="sinceUtc"/>: the game writes its own, so these are strays.</summary>
-    public static void RemoveLibraryCaptures(string folder, DateTime sinceUtc)
-    {
-        try
-        {
-            foreach (var path in Directory.EnumerateFiles(folder, "screenshot???.png"))
-                if (File.GetLastWriteTimeUtc(path) >= sinceUtc) File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"A stray capture could not be removed: {e.Message}");
-        }
-    }
-
-    public static void SaveInto(Func<string> folder)
-    {
-        try
-        {
-            var dir = folder();
-            Directory.CreateDirectory(dir);
-            var path = NextPath(dir, DateTime.UtcNow);
-            if (Save(path)) Log.Info($"Screenshot saved to {path}");
-            else Log.Warning($"Screenshot could not be written to {path}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Screenshot failed: {e.Message}");
-        }
     }
 }

@@ -1,9 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using CoilArena.Desktop.Audio;
-using CoilArena.Desktop.Input;
-using CoilArena.Desktop.Rendering;
-using CoilArena.Host;
 using Raylib_cs;
 
 namespace CoilArena.Desktop;
@@ -97,7 +93,7 @@ public sealed class WindowedRun : IDisposable
     public IPointerSink? PointerSink { get => Input.PointerSink; set => Input.PointerSink = value; }
 
     /// <summary>Called for each user-interface action (keys, gamepad buttons) of the frame.</summary>
-    public Action<Host.UiAction>? UiAction { get => Input.Action; set => Input.Action = value; }
+    public Action<Host.Ui.UiAction>? UiAction { get => Input.Action; set => Input.Action = value; }
 
     /// <summary>Called with the mouse position in each frame it moved.</summary>
     public Action<Vector2>? Hover { get => Input.Hover; set => Input.Hover = value; }

@@ -1,7 +1,3 @@
-using CoilArena.Desktop;
-using CoilArena.Autoplay;
-using CoilArena.Host;
-
 namespace CoilArena.Tests;
 
 public sealed class AutoplayStallTests : IDisposable
@@ -16,12 +12,12 @@ public sealed class AutoplayStallTests : IDisposable
     {
         using var log = new LogCapture();
         using var host = GameHost.Start(Options.Parse(new[] { "--headless", "--autoplay", "--seed", "3", "--data-dir", mTemp.Path }));
-        host.Engine.Clock.FixedFrameTime = HeadlessRun.Frame;
+        host.Engine.Clock.FixedFrameTime = HeadlessRun.FRAME;
         var bot = new AutoplayBot(host) { GiveUpAfter = 1f };
         for (int frame = 0; frame < 20_000 && host.Matches == 0; frame++)
         {
-            bot.Update(HeadlessRun.Frame);
-            host.Step(HeadlessRun.Frame);
+            bot.Update(HeadlessRun.FRAME);
+            host.Step(HeadlessRun.FRAME);
         }
         Assert.Equal(1, host.Losses);
         Assert.True(log.Contains("giving the match up"));

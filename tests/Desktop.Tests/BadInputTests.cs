@@ -1,6 +1,3 @@
-using CoilArena.Desktop;
-using CoilArena.Host;
-
 namespace CoilArena.Tests;
 
 /// <summary>The executable met with bad input: a clear message and exit code, and nothing of the player's lost.</summary>
@@ -10,7 +7,7 @@ public sealed class BadInputTests : IDisposable
 
     public void Dispose() => mTemp.Dispose();
 
-    private string StorePath => Path.Combine(mTemp.Path, SqliteKeyValueStore.FileName);
+    private string StorePath => Path.Combine(mTemp.Path, SqliteKeyValueStore.FILE_NAME);
 
     /// <summary>Runs the game in this process, as the command line would, capturing what it prints.</summary>
     private static (int Code, string Error) Run(params string[] args)
@@ -51,17 +48,17 @@ public sealed class BadInputTests : IDisposable
     [Fact]
     public void A_store_held_by_another_running_copy_is_refused_and_keeps_its_profile()
     {
-        const string profile = "{\"Coin\":7,\"Squad\":0,\"Damage\":0,\"Income\":0,\"Map\":0,\"Stage\":2,\"Reset\":0,\"LastLogin\":1}";
+        const string PROFILE = "{\"Coin\":7,\"Squad\":0,\"Damage\":0,\"Income\":0,\"Map\":0,\"Stage\":2,\"Reset\":0,\"LastLogin\":1}";
         using (var other = SqliteKeyValueStore.Open(StorePath))
         {
-            other.SetString("profiles", profile);
+            other.SetString("profiles", PROFILE);
             var (code, error) = RunHeadless();
             Assert.Equal(3, code);
             Assert.Contains("another copy of Coil Arena is using", error);
-            Assert.Equal(profile, other.GetString("profiles"));
+            Assert.Equal(PROFILE, other.GetString("profiles"));
         }
         using var after = SqliteKeyValueStore.Open(StorePath);
-        Assert.Equal(profile, after.GetString("profiles"));
+        Assert.Equal(PROFILE, after.GetString("profiles"));
     }
 
     [Theory]

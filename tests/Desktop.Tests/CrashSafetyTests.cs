@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using CoilArena.Desktop;
-using CoilArena.Host;
 using Microsoft.Data.Sqlite;
 using Xunit.Abstractions;
 
@@ -12,10 +10,10 @@ namespace CoilArena.Tests;
 /// </summary>
 public sealed class CrashSafetyTests : IDisposable
 {
-    private const int Workers = 4;
-    private const int KillsPerWorker = 6;
-    private const int OldCoin = 4242;
-    private const int OldLastLogin = 1;
+    private const int WORKERS = 4;
+    private const int KILLS_PER_WORKER = 6;
+    private const int OLD_COIN = 4242;
+    private const int OLD_LAST_LOGIN = 1;
 
     private readonly TempFolder mTemp = new("coilarena-crash-");
     private readonly ITestOutputHelper mOutput;
@@ -29,11 +27,11 @@ public sealed class CrashSafetyTests : IDisposable
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "coilarena.dll");
         Assert.True(File.Exists(dll), $"the game is built beside the tests: {dll}");
-        var outcomes = await Task.WhenAll(Enumerable.Range(0, Workers).Select(w => Task.Run(() => Worker(dll, w))));
+        var outcomes = await Task.WhenAll(Enumerable.Range(0, WORKERS).Select(w => Task.Run(() => Worker(dll, w))));
 
         int caughtWriting = outcomes.Sum(o => o.JournalsLeft);
         int newer = outcomes.Sum(o => o.Newer);
-        mOutput.WriteLine($"{Workers * KillsPerWorker} kills: {caughtWriting} inside a write (journal left behind), {newer} found a newer profile");
+        mOutput.WriteLine($"{WORKERS * KILLS_PER_WORKER} kills: {caughtWriting} inside a write (journal left behind), {newer} found a newer profile");
         Assert.True(newer > 0, "no run got as far as writing a profile");
         Assert.True(caughtWriting > 0, "no kill landed inside a write");
     }
@@ -42,13 +40,13 @@ public sealed class CrashSafetyTests : IDisposable
     {
         string dir = Path.Combine(mTemp.Path, $"w{worker}");
         Directory.CreateDirectory(dir);
-        string store = Path.Combine(dir, SqliteKeyValueStore.FileName);
+        string store = Path.Combine(dir, SqliteKeyValueStore.FILE_NAME);
         using (var s = SqliteKeyValueStore.Open(store))
-            s.SetString("profiles", JsonUtil.ToJson(new Profiles { Coin = OldCoin, LastLogin = OldLastLogin }, GameJsonContext.Shared));
+            s.SetString("profiles", JsonUtil.ToJson(new Profiles { Coin = OLD_COIN, LastLogin = OLD_LAST_LOGIN }, GameJsonContext.Shared));
 
         var random = new Random(1000 + worker);
         int journals = 0, newer = 0;
-        for (int k = 0; k < KillsPerWorker; k++)
+        for (int k = 0; k < KILLS_PER_WORKER; k++)
         {
             long started = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
             using var game = Start(dll, dir, seed: worker * 100 + k);
@@ -79,8 +77,8 @@ public sealed class CrashSafetyTests : IDisposable
 
             if (File.Exists(store + "-journal")) journals++;
             var profile = Check(store);
-            Assert.Equal(OldCoin, profile.Coin);
-            if (profile.LastLogin != OldLastLogin)
+            Assert.Equal(OLD_COIN, profile.Coin);
+            if (profile.LastLogin != OLD_LAST_LOGIN)
             {
                 Assert.InRange(profile.LastLogin, started - 1, DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 1);
                 newer++;
@@ -111,7 +109,7 @@ public sealed class CrashSafetyTests : IDisposable
         };
         foreach (var a in new[] { dll, "--headless", "--autoplay", "--frames", "10000000", "--seed", seed.ToString(), "--data-dir", dir })
             info.ArgumentList.Add(a);
-        info.Environment[HeadlessRun.PauseEveryVariable] = "1";
+        info.Environment[HeadlessRun.PAUSE_EVERY_VARIABLE] = "1";
         var p = Process.Start(info)!;
         p.OutputDataReceived += static (_, _) => { };
         p.BeginOutputReadLine();

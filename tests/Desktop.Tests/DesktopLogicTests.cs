@@ -1,7 +1,4 @@
 using System.Numerics;
-using CoilArena.Desktop;
-using CoilArena.Desktop.Audio;
-using CoilArena.Desktop.Input;
 
 namespace CoilArena.Tests;
 
@@ -40,10 +37,10 @@ public class DemoOptionTests
     [Fact]
     public void Usage_lists_the_new_options()
     {
-        Assert.Contains("--demo", Options.Usage);
-        Assert.Contains("--report-fps", Options.Usage);
-        Assert.Contains("--fixed-step", Options.Usage);
-        Assert.Contains("--exit-at-menu", Options.Usage);
+        Assert.Contains("--demo", Options.USAGE);
+        Assert.Contains("--report-fps", Options.USAGE);
+        Assert.Contains("--fixed-step", Options.USAGE);
+        Assert.Contains("--exit-at-menu", Options.USAGE);
     }
 }
 
@@ -63,8 +60,8 @@ public class WindowTests
     [Fact]
     public void Missing_display_message_names_both_ways_out()
     {
-        Assert.Contains("--headless", GameWindow.NoDisplayMessage);
-        Assert.Contains("xvfb-run", GameWindow.NoDisplayMessage);
+        Assert.Contains("--headless", GameWindow.NO_DISPLAY_MESSAGE);
+        Assert.Contains("xvfb-run", GameWindow.NO_DISPLAY_MESSAGE);
     }
 
     [Theory]
@@ -87,8 +84,8 @@ public class InputTests
 {
     private sealed class Recorder : IPointerSink
     {
-        public readonly List<(PointerPhase, float, float, int)> Events = new();
-        public void OnPointer(PointerPhase phase, float x, float y, int pointerId) => Events.Add((phase, x, y, pointerId));
+        public readonly List<(DevicePointerPhase, float, float, int)> Events = new();
+        public void OnPointer(DevicePointerPhase phase, float x, float y, int pointerId) => Events.Add((phase, x, y, pointerId));
     }
 
     [Fact]
@@ -103,7 +100,7 @@ public class InputTests
         t.Sample(false, false, false, new Vector2(99, 99), sink); // moving while up: nothing
         Assert.Equal(new[]
         {
-            (PointerPhase.Press, 10f, 20f, 0), (PointerPhase.Drag, 15f, 25f, 0), (PointerPhase.Release, 15f, 25f, 0),
+            (DevicePointerPhase.Press, 10f, 20f, 0), (DevicePointerPhase.Drag, 15f, 25f, 0), (DevicePointerPhase.Release, 15f, 25f, 0),
         }, sink.Events);
     }
 
@@ -112,7 +109,7 @@ public class InputTests
     {
         var sink = new Recorder();
         new PointerTracker(3).Sample(pressed: true, released: true, held: false, new Vector2(5, 6), sink);
-        Assert.Equal(new[] { (PointerPhase.Press, 5f, 6f, 3), (PointerPhase.Release, 5f, 6f, 3) }, sink.Events);
+        Assert.Equal(new[] { (DevicePointerPhase.Press, 5f, 6f, 3), (DevicePointerPhase.Release, 5f, 6f, 3) }, sink.Events);
     }
 
     [Theory]

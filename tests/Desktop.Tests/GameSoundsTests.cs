@@ -1,9 +1,4 @@
 using System.Numerics;
-using CoilArena.Autoplay;
-using CoilArena.Desktop;
-using CoilArena.Desktop.Audio;
-using CoilArena.Host;
-using Defines;
 
 namespace CoilArena.Tests;
 
@@ -60,19 +55,19 @@ public sealed class GameSoundsTests : IDisposable
 
     public static TheoryData<string, string, SoundSpace> Events => new()
     {
-        { "player gun", Sfx.ShotPlayer, SoundSpace.Arena },
-        { "enemy gun", Sfx.ShotEnemy, SoundSpace.Arena },
-        { "segment gun", Sfx.ShotEnemy, SoundSpace.Arena },
-        { "button", Sfx.Click, SoundSpace.Screen },
-        { "quest start", Sfx.QuestNew, SoundSpace.Screen },
-        { "zone entered", Sfx.ZoneEnter, SoundSpace.Screen },
-        { "zone opened", Sfx.ZoneOpen, SoundSpace.Screen },
-        { "revive popup", Sfx.ReviveOffer, SoundSpace.Screen },
-        { "revive video", Sfx.Revive, SoundSpace.Screen },
-        { "head video", Sfx.NewHead, SoundSpace.Screen },
-        { "new head", Sfx.NewHead, SoundSpace.Screen },
-        { "win", Sfx.Win, SoundSpace.Screen },
-        { "lose", Sfx.Lose, SoundSpace.Screen },
+        { "player gun", Sfx.SHOT_PLAYER, SoundSpace.Arena },
+        { "enemy gun", Sfx.SHOT_ENEMY, SoundSpace.Arena },
+        { "segment gun", Sfx.SHOT_ENEMY, SoundSpace.Arena },
+        { "button", Sfx.CLICK, SoundSpace.Screen },
+        { "quest start", Sfx.QUEST_NEW, SoundSpace.Screen },
+        { "zone entered", Sfx.ZONE_ENTER, SoundSpace.Screen },
+        { "zone opened", Sfx.ZONE_OPEN, SoundSpace.Screen },
+        { "revive popup", Sfx.REVIVE_OFFER, SoundSpace.Screen },
+        { "revive video", Sfx.REVIVE, SoundSpace.Screen },
+        { "head video", Sfx.NEW_HEAD, SoundSpace.Screen },
+        { "new head", Sfx.NEW_HEAD, SoundSpace.Screen },
+        { "win", Sfx.WIN, SoundSpace.Screen },
+        { "lose", Sfx.LOSE, SoundSpace.Screen },
     };
 
     private void Raise(string e)
@@ -172,7 +167,7 @@ public sealed class MatchSoundTests : IDisposable
     {
         var dir = mDir.File(audio == null ? "silent" : "sound");
         using var host = GameHost.Start(Options.Parse(new[] { "--headless", "--autoplay", "--seed", "1", "--data-dir", dir }));
-        host.Engine.Clock.FixedFrameTime = HeadlessRun.Frame;
+        host.Engine.Clock.FixedFrameTime = HeadlessRun.FRAME;
         host.Engine.Audio = audio;
         using var sounds = audio != null ? new GameSounds(host, audio) : null;
         var bot = new AutoplayBot(host);
@@ -182,8 +177,8 @@ public sealed class MatchSoundTests : IDisposable
         for (; frame < 60_000 && host.Matches < 1; frame++)
         {
             services.Await(GameScenes.LastMain?.Init);
-            bot.Update(HeadlessRun.Frame);
-            host.Step(HeadlessRun.Frame);
+            bot.Update(HeadlessRun.FRAME);
+            host.Step(HeadlessRun.FRAME);
             sounds?.Update();
             if (audio != null && host.Flow != watched && host.Flow != null)
             {
@@ -209,16 +204,16 @@ public sealed class MatchSoundTests : IDisposable
         // picked up, the player's head lost, pickups and the defeat
         foreach (var clip in new[]
                  {
-                     Sfx.Click, Sfx.QuestNew, Sfx.QuestCompleted, Sfx.ZoneOpen, Sfx.ZoneEnter, Sfx.ShotPlayer, Sfx.ShotEnemy, Sfx.Bite,
-                     Sfx.Pop, Sfx.Hit, Sfx.Hurt, Sfx.PartLost, Sfx.HeadLost, Sfx.NewHead, Sfx.Pickup, Sfx.Lose,
+                     Sfx.CLICK, Sfx.QUEST_NEW, Sfx.QUEST_COMPLETED, Sfx.ZONE_OPEN, Sfx.ZONE_ENTER, Sfx.SHOT_PLAYER, Sfx.SHOT_ENEMY, Sfx.BITE,
+                     Sfx.POP, Sfx.HIT, Sfx.HURT, Sfx.PART_LOST, Sfx.HEAD_LOST, Sfx.NEW_HEAD, Sfx.PICKUP, Sfx.LOSE,
                  })
             Assert.True(clips.Contains(clip), $"no '{clip}' in: {all}");
         Assert.Contains(audio.Requests, r => r.Clip.StartsWith("emoji_", StringComparison.Ordinal));
         // every request names a sound the desktop has
         Assert.All(clips, c => Assert.NotNull(SfxSynth.Find(c)));
         // events are not places; the arena's sounds are
-        Assert.All(audio.Requests.Where(r => r.Clip is Sfx.QuestCompleted or Sfx.QuestNew or Sfx.Click), r => Assert.Equal(SoundSpace.Screen, r.Space));
-        Assert.All(audio.Requests.Where(r => r.Clip is Sfx.Bite or Sfx.Pop or Sfx.Hurt or Sfx.Pickup), r => Assert.Equal(SoundSpace.Arena, r.Space));
+        Assert.All(audio.Requests.Where(r => r.Clip is Sfx.QUEST_COMPLETED or Sfx.QUEST_NEW or Sfx.CLICK), r => Assert.Equal(SoundSpace.Screen, r.Space));
+        Assert.All(audio.Requests.Where(r => r.Clip is Sfx.BITE or Sfx.POP or Sfx.HURT or Sfx.PICKUP), r => Assert.Equal(SoundSpace.Arena, r.Space));
         // after the result no arena sound gets through
         int end = flowEvents.First(e => e.Event is "win" or "lose").Requests;
         Assert.DoesNotContain(audio.Requests.Skip(end), r => r.Space == SoundSpace.Arena && r.ArenaOpen);

@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json;
-using CoilArena.Desktop;
-using CoilArena.Host;
 
 namespace CoilArena.Tests;
 
@@ -30,13 +28,13 @@ public sealed class HeadlessRunTests : IDisposable
         if (stage is int s)
         {
             Directory.CreateDirectory(mDir);
-            using var store = SqliteKeyValueStore.Open(Path.Combine(mDir, SqliteKeyValueStore.FileName));
+            using var store = SqliteKeyValueStore.Open(Path.Combine(mDir, SqliteKeyValueStore.FILE_NAME));
             store.SetString(ProfileMgr.KEY_PROFILES, JsonUtil.ToJson(new Profiles { Stage = s }, GameJsonContext.Shared));
         }
         string? loadedMap = null;
         using (var host = GameHost.Start(Options.Parse(new[] { "--headless", "--data-dir", mDir })))
         {
-            host.Engine.Clock.FixedFrameTime = HeadlessRun.Frame;
+            host.Engine.Clock.FixedFrameTime = HeadlessRun.FRAME;
             var events = new List<string>();
             var wall = Stopwatch.StartNew();
             UiFlow? watched = null;
@@ -44,7 +42,7 @@ public sealed class HeadlessRunTests : IDisposable
             while (!events.Contains("loading_completed") && wall.Elapsed.TotalSeconds < 20)
             {
                 services.Await(GameScenes.LastMain?.Init);
-                host.Step(HeadlessRun.Frame);
+                host.Step(HeadlessRun.FRAME);
                 if (host.Flow != null && host.Flow != watched)
                 {
                     watched = host.Flow;
@@ -144,14 +142,14 @@ public sealed class HeadlessRunTests : IDisposable
     {
         using (var host = GameHost.Start(Options.Parse(new[] { "--headless", "--autoplay", "--ads", "none", "--seed", "6", "--data-dir", mDir })))
         {
-            host.Engine.Clock.FixedFrameTime = HeadlessRun.Frame;
+            host.Engine.Clock.FixedFrameTime = HeadlessRun.FRAME;
             var bot = new CoilArena.Autoplay.AutoplayBot(host) { GiveUpAfter = 1f };
             var services = new HeadlessRun.ServiceWait();
             for (int f = 0; f < 3000 && host.Matches == 0; f++)
             {
                 services.Await(GameScenes.LastMain?.Init);
-                bot.Update(HeadlessRun.Frame);
-                host.Step(HeadlessRun.Frame);
+                bot.Update(HeadlessRun.FRAME);
+                host.Step(HeadlessRun.FRAME);
             }
             Assert.Equal(1, host.Losses);
         }

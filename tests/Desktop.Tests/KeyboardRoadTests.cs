@@ -1,5 +1,3 @@
-using CoilArena.Host;
-
 namespace CoilArena.Tests;
 
 /// <summary>
@@ -13,7 +11,7 @@ public sealed class KeyboardRoadTests : IDisposable
     private static readonly TimeSpan Step = XGame.StepTimeout;
     private XSession? mSession;
     private XGame? mGame;
-    private XGame mX => mGame!;
+    private XGame X => mGame!;
 
     [XDisplayFact]
     public void A_match_can_be_played_start_to_quit_without_a_mouse()
@@ -25,30 +23,30 @@ public sealed class KeyboardRoadTests : IDisposable
         {
             mSession = new XSession();
             mGame = new XGame(mSession);
-            mX.Start("--remote-config", config);
-            mX.WaitForLog("focus on ButtonPlay in Menu", XGame.StartTimeout);
-            string window = mX.FindWindow();
-            mX.FocusWindow(window);
+            X.Start("--remote-config", config);
+            X.WaitForLog("focus on ButtonPlay in Menu", XGame.StartTimeout);
+            string window = X.FindWindow();
+            X.FocusWindow(window);
 
             // The first keys can arrive before the window takes input: press until the mission shows.
             bool mission = false;
             for (int attempt = 0; attempt < 3 && !mission; attempt++)
             {
-                int at = mX.LogMark();
-                mX.Key("Return");
-                mission = mX.TryWaitForLog("focus on ButtonQuestOk in Quest", Step, at);
+                int at = X.LogMark();
+                X.Key("Return");
+                mission = X.TryWaitForLog("focus on ButtonQuestOk in Quest", Step, at);
             }
-            Assert.True(mission, "Return on Play did not start the match" + mX.Diagnostics());
+            Assert.True(mission, "Return on Play did not start the match" + X.Diagnostics());
 
-            int mark = mX.LogMark();
-            mX.Key("Return");
-            mX.WaitForLog("focus on - in Ingame", Step, mark);
+            int mark = X.LogMark();
+            X.Key("Return");
+            X.WaitForLog("focus on - in Ingame", Step, mark);
 
-            var before = mX.NextHead(Step);
-            mX.Key("Up", holdMs: 1500);
-            var after = mX.NextHead(Step);
+            var before = X.NextHead(Step);
+            X.Key("Up", holdMs: 1500);
+            var after = X.NextHead(Step);
             Assert.True(Math.Abs(after.X - before.X) + Math.Abs(after.Z - before.Z) > 1f,
-                $"the arrow key did not move the snake: {before} -> {after}" + mX.Diagnostics());
+                $"the arrow key did not move the snake: {before} -> {after}" + X.Diagnostics());
 
             Press("Escape", "focus on ButtonResume in Pause");
             Press("Escape", "focus on - in Ingame");
@@ -56,25 +54,25 @@ public sealed class KeyboardRoadTests : IDisposable
             Press("Down", "focus on ButtonPauseGiveUp in Pause");
             Press("Return", " in Lose");
             // Claim shows after its countdown, and takes the focus.
-            mX.WaitForLog("focus on ButtonClaimLose in Lose", Step);
+            X.WaitForLog("focus on ButtonClaimLose in Lose", Step);
             Press("Return", "advertisement shown");
 
-            mX.WaitForLog("advertisement closable", TimeSpan.FromSeconds(20));
+            X.WaitForLog("advertisement closable", TimeSpan.FromSeconds(20));
             Press("Escape", "advertisement gone");
-            mX.WaitForLog("focus on ButtonPlay in Menu", Step);
+            X.WaitForLog("focus on ButtonPlay in Menu", Step);
 
             Press("shift+Tab", "focus on ButtonQuit in Menu");
-            mX.Key("Return");
-            Assert.True(mX.Game.WaitForExit(15_000), "Quit did not end the game" + mX.Diagnostics());
-            Assert.Equal(0, mX.Game.ExitCode);
+            X.Key("Return");
+            Assert.True(X.Game.WaitForExit(15_000), "Quit did not end the game" + X.Diagnostics());
+            Assert.Equal(0, X.Game.ExitCode);
 
-            using var store = SqliteKeyValueStore.Open(Path.Combine(mX.DataDir, SqliteKeyValueStore.FileName));
+            using var store = SqliteKeyValueStore.Open(Path.Combine(X.DataDir, SqliteKeyValueStore.FILE_NAME));
             var profile = JsonUtil.FromJson<Profiles>(store.GetString(ProfileMgr.KEY_PROFILES), GameJsonContext.Shared);
             Assert.Equal(1, profile.Stage);
 
             // Every key reached the game through the recording, so the run plays back to the same world.
-            var recording = Directory.GetFiles(Path.Combine(mX.DataDir, "replays")).Single();
-            var replay = Run.Of("--headless", "--replay", recording, "--data-dir", Path.Combine(mX.DataDir, "replay"));
+            var recording = Directory.GetFiles(Path.Combine(X.DataDir, "replays")).Single();
+            var replay = Run.Of("--headless", "--replay", recording, "--data-dir", Path.Combine(X.DataDir, "replay"));
             Assert.True(replay.Exit == 0, replay.Stderr);
             Assert.Equal("match", replay.Summary.GetProperty("replay").GetString());
         }
@@ -86,9 +84,9 @@ public sealed class KeyboardRoadTests : IDisposable
 
     private void Press(string key, string thenLogged)
     {
-        int mark = mX.LogMark();
-        mX.Key(key);
-        mX.WaitForLog(thenLogged, Step, mark);
+        int mark = X.LogMark();
+        X.Key(key);
+        X.WaitForLog(thenLogged, Step, mark);
     }
 
     public void Dispose()

@@ -1,7 +1,3 @@
-using CoilArena.Autoplay;
-using CoilArena.Desktop;
-using CoilArena.Host;
-
 namespace CoilArena.Tests;
 
 /// <summary>
@@ -25,21 +21,21 @@ public sealed class PlayAllocationTests : IDisposable
     [InlineData(0)]
     public void A_stretch_of_a_real_match_allocates_nothing_per_frame(int headVideos)
     {
-        const int Settle = 300, Stretch = 3000;
+        const int SETTLE = 300, STRETCH = 3000;
         using var host = GameHost.Start(Options.Parse(new[] { "--headless", "--autoplay", "--seed", "1", "--data-dir", mDir }));
-        host.Engine.Clock.FixedFrameTime = HeadlessRun.Frame;
+        host.Engine.Clock.FixedFrameTime = HeadlessRun.FRAME;
         var bot = new AutoplayBot(host) { HeadVideosPerMatch = headVideos };
         var services = new HeadlessRun.ServiceWait();
         int matchFrames = 0, botFrames = 0, gameFrames = 0, gunFrames = 0;
         long botBytes = 0;
-        for (int frame = 0; frame < 40_000 && matchFrames < Settle + Stretch && host.Matches == 0; frame++)
+        for (int frame = 0; frame < 40_000 && matchFrames < SETTLE + STRETCH && host.Matches == 0; frame++)
         {
             services.Await(GameScenes.LastMain?.Init);
-            bool measured = host.Flow?.CurrentView?.Name == "Ingame" && ++matchFrames > Settle;
+            bool measured = host.Flow?.CurrentView?.Name == "Ingame" && ++matchFrames > SETTLE;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
-            bot.Update(HeadlessRun.Frame);
+            bot.Update(HeadlessRun.FRAME);
             long a1 = GC.GetAllocatedBytesForCurrentThread();
-            host.Step(HeadlessRun.Frame);
+            host.Step(HeadlessRun.FRAME);
             long a2 = GC.GetAllocatedBytesForCurrentThread();
             if (!measured) continue;
             if (host.Match!.Player.Head.CurrentStyle == Defines.HeadStyle.GUN) gunFrames++;
@@ -48,10 +44,10 @@ public sealed class PlayAllocationTests : IDisposable
             if (a2 > a1) gameFrames++;
         }
 
-        Assert.Equal(Settle + Stretch, matchFrames);
+        Assert.Equal(SETTLE + STRETCH, matchFrames);
         // Each case weighs its brain over hundreds of frames (without videos a gun head is picked up after a while).
-        Assert.True((headVideos > 0 ? gunFrames : Stretch - gunFrames) >= 500, $"a gun head in {gunFrames} of {Stretch} frames");
-        Assert.True(botFrames == 0, $"the bot allocated {botBytes} bytes in {botFrames} of {Stretch} frames");
-        Assert.True(gameFrames <= Stretch / 40, $"the game allocated in {gameFrames} of {Stretch} frames");
+        Assert.True((headVideos > 0 ? gunFrames : STRETCH - gunFrames) >= 500, $"a gun head in {gunFrames} of {STRETCH} frames");
+        Assert.True(botFrames == 0, $"the bot allocated {botBytes} bytes in {botFrames} of {STRETCH} frames");
+        Assert.True(gameFrames <= STRETCH / 40, $"the game allocated in {gameFrames} of {STRETCH} frames");
     }
 }

@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text.Json;
-using CoilArena.Desktop;
-using CoilArena.Host;
 
 namespace CoilArena.Tests;
 
@@ -72,7 +70,7 @@ public sealed class QuitTests : IDisposable
         Assert.True(losses >= 2, last);
         Assert.DoesNotContain("Unhandled", await stderr);
 
-        using var store = SqliteKeyValueStore.Open(Path.Combine(mTemp.Path, SqliteKeyValueStore.FileName));
+        using var store = SqliteKeyValueStore.Open(Path.Combine(mTemp.Path, SqliteKeyValueStore.FILE_NAME));
         var profile = JsonUtil.FromJson<Profiles>(store.GetString(ProfileMgr.KEY_PROFILES), GameJsonContext.Shared);
         Assert.Equal(losses % Loading.MapCount, profile.Stage);
         Assert.InRange(profile.LastLogin, started, DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 1);   // stamped by the quit
@@ -113,26 +111,26 @@ public sealed class QuitTests : IDisposable
     {
         using (var host = GameHost.Start(Options.Parse(new[] { "--headless", "--autoplay", "--seed", "2", "--data-dir", mTemp.Path })))
         {
-            host.Engine.Clock.FixedFrameTime = HeadlessRun.Frame;
+            host.Engine.Clock.FixedFrameTime = HeadlessRun.FRAME;
             var bot = new Autoplay.AutoplayBot(host);
             var services = new HeadlessRun.ServiceWait();
             for (int i = 0; i < 20_000 && host.Flow?.CurrentView?.Name != "Ingame"; i++)
             {
                 services.Await(GameScenes.LastMain?.Init);
-                bot.Update(HeadlessRun.Frame);
-                host.Step(HeadlessRun.Frame);
+                bot.Update(HeadlessRun.FRAME);
+                host.Step(HeadlessRun.FRAME);
             }
             Assert.Equal("Ingame", host.Flow?.CurrentView?.Name);
             // Let the quest popup that opens a match come and go.
             for (int i = 0; i < 20_000 && host.Flow!.FindPopup("Quest") is { IsShown: true }; i++)
             {
-                bot.Update(HeadlessRun.Frame);
-                host.Step(HeadlessRun.Frame);
+                bot.Update(HeadlessRun.FRAME);
+                host.Step(HeadlessRun.FRAME);
             }
             ProfileMgr.Instance.Coin = 77;
 
             host.ApplicationPause(true);
-            host.Step(HeadlessRun.Frame);
+            host.Step(HeadlessRun.FRAME);
 
             Assert.True(host.Flow!.FindPopup("Pause")!.IsShown);
             Assert.Equal(77, JsonUtil.FromJson<Profiles>(host.Engine.Store!.GetString(ProfileMgr.KEY_PROFILES), GameJsonContext.Shared).Coin);

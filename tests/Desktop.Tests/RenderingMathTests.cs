@@ -1,6 +1,4 @@
 using System.Numerics;
-using CoilArena.Desktop.Rendering;
-using CoilArena.Host;
 
 namespace CoilArena.Tests;
 

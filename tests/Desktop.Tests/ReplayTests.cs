@@ -1,8 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json;
-using CoilArena.Desktop;
-using CoilArena.Desktop.Replay;
-using CoilArena.Host;
 
 namespace CoilArena.Tests;
 
@@ -74,7 +71,7 @@ public sealed class ReplayTests(RecordingsFixture fx) : IClassFixture<Recordings
         var data = fx.Data("replay-with-profile");
         Directory.CreateDirectory(data);
         string stored = JsonUtil.ToJson(new Profiles { Stage = 2, Coin = 500 }, GameJsonContext.Shared);
-        using (var store = SqliteKeyValueStore.Open(Path.Combine(data, SqliteKeyValueStore.FileName)))
+        using (var store = SqliteKeyValueStore.Open(Path.Combine(data, SqliteKeyValueStore.FILE_NAME)))
             store.SetString(ProfileMgr.KEY_PROFILES, stored);
 
         var replay = Run.Of("--headless", "--replay", fx.TwoMatches, "--data-dir", data);
@@ -87,8 +84,8 @@ public sealed class ReplayTests(RecordingsFixture fx) : IClassFixture<Recordings
         foreach (var key in new[] { "matches", "wins", "losses", "quests_completed", "frames" })
             Assert.Equal(live.GetProperty(key).GetInt64(), s.GetProperty(key).GetInt64());
         Assert.Equal(2, s.GetProperty("matches").GetInt32());
-        Assert.False(Directory.Exists(Path.Combine(data, RunRecorder.Folder)), "a replay records nothing");
-        using (var store = SqliteKeyValueStore.Open(Path.Combine(data, SqliteKeyValueStore.FileName)))
+        Assert.False(Directory.Exists(Path.Combine(data, RunRecorder.FOLDER)), "a replay records nothing");
+        using (var store = SqliteKeyValueStore.Open(Path.Combine(data, SqliteKeyValueStore.FILE_NAME)))
             Assert.Equal(stored, store.GetString(ProfileMgr.KEY_PROFILES));
     }
 
@@ -121,7 +118,7 @@ public sealed class ReplayTests(RecordingsFixture fx) : IClassFixture<Recordings
         var m = System.Text.RegularExpressions.Regex.Match(message, @"differs from its recording at frame (\d+)");
         Assert.True(m.Success, message);
         long first = long.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
-        Assert.InRange(first, alteredFrame, alteredFrame + RunRecorder.FingerprintEvery);
+        Assert.InRange(first, alteredFrame, alteredFrame + RunRecorder.FINGERPRINT_EVERY);
     }
 
     public static TheoryData<string, string> BadRecordings => new()
@@ -164,7 +161,7 @@ public sealed class ReplayTests(RecordingsFixture fx) : IClassFixture<Recordings
             case "impossibly long":
                 using (var w = new RecordingWriter(File.Create(path), recording.Header))
                 {
-                    for (int i = 0; i <= Recording.MaxFrames; i++) w.Frame(1 / 60f);
+                    for (int i = 0; i <= Recording.MAX_FRAMES; i++) w.Frame(1 / 60f);
                     w.End(0);
                 }
                 break;
@@ -186,16 +183,16 @@ public sealed class ReplayTests(RecordingsFixture fx) : IClassFixture<Recordings
     public void Every_run_is_kept_in_the_data_folder_and_only_the_newest_are()
     {
         var data = fx.Data("kept");
-        var folder = Path.Combine(data, RunRecorder.Folder);
+        var folder = Path.Combine(data, RunRecorder.FOLDER);
         Directory.CreateDirectory(folder);
-        for (int i = 0; i < RunRecorder.Keep + 3; i++)
-            File.WriteAllBytes(Path.Combine(folder, $"20200101-0000{i:00}-000-seed0{RunRecorder.Extension}"), []);
+        for (int i = 0; i < RunRecorder.KEEP + 3; i++)
+            File.WriteAllBytes(Path.Combine(folder, $"20200101-0000{i:00}-000-seed0{RunRecorder.EXTENSION}"), []);
 
         Assert.Equal(0, Run.Of("--headless", "--frames", "30", "--data-dir", data).Exit);
 
         var files = Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
-        Assert.Equal(RunRecorder.Keep, files.Length);
-        Assert.Equal($"20200101-000004-000-seed0{RunRecorder.Extension}", files[0]);
+        Assert.Equal(RunRecorder.KEEP, files.Length);
+        Assert.Equal($"20200101-000004-000-seed0{RunRecorder.EXTENSION}", files[0]);
         var newest = GameHost.ReadRecording(Path.Combine(folder, files[^1]!));
         Assert.Equal(30, newest.Frames.Count);
     }

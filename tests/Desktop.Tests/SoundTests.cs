@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Text;
-using CoilArena.Desktop.Audio;
 using System.Numerics;
-using CoilArena.Host;
 using Xunit.Abstractions;
 
 namespace CoilArena.Tests;
@@ -11,7 +9,7 @@ namespace CoilArena.Tests;
 public class RenderedSoundTests(ITestOutputHelper output)
 {
     // At 44.1 kHz a full-scale 2 kHz sine steps 0.28 between samples; a click or a cut note steps far more.
-    public const float MaxStep = 0.3f;
+    public const float MAX_STEP = 0.3f;
 
     public static TheoryData<string> Clips => new(SfxSynth.Clips);
 
@@ -20,12 +18,12 @@ public class RenderedSoundTests(ITestOutputHelper output)
     {
         var info = SfxSynth.Find(clip)!;
         var s = SfxSynth.Make(clip)!;
-        var m = SoundMeasure.Of(s, SfxSynth.SampleRate);
+        var m = SoundMeasure.Of(s, SfxSynth.SAMPLE_RATE);
         string at = $"{clip}: {m}";
         Assert.InRange(m.Seconds, 0.04f, 1.7f);
-        Assert.True(m.PeakDb <= SfxSynth.PeakCeilingDb + 0.01f, at);
-        Assert.True(Math.Abs(m.LoudnessDb - SfxSynth.TargetLoudnessDb) <= 1.5f, at);
-        Assert.True(m.MaxJump <= MaxStep, at);
+        Assert.True(m.PeakDb <= SfxSynth.PEAK_CEILING_DB + 0.01f, at);
+        Assert.True(Math.Abs(m.LoudnessDb - SfxSynth.TARGET_LOUDNESS_DB) <= 1.5f, at);
+        Assert.True(m.MaxJump <= MAX_STEP, at);
         Assert.True(m.EdgeLevel < 1e-3f, at);
         // impacts must carry on small speakers, which play little under 300 Hz
         if (info.Impact) Assert.True(m.ShareAbove300Hz >= 0.6f, at);
@@ -37,13 +35,13 @@ public class RenderedSoundTests(ITestOutputHelper output)
         var sb = new StringBuilder("| sound | event | duration s | peak dBFS | loudness dBFS | above 300 Hz |\n|---|---|---|---|---|---|\n");
         foreach (var c in SfxSynth.All)
         {
-            var m = SoundMeasure.Of(SfxSynth.Make(c.Name)!, SfxSynth.SampleRate);
+            var m = SoundMeasure.Of(SfxSynth.Make(c.Name)!, SfxSynth.SAMPLE_RATE);
             sb.Append(string.Create(CultureInfo.InvariantCulture,
                 $"| {c.Name} | {c.Event} | {m.Seconds:0.00} | {m.PeakDb:0.0} | {m.LoudnessDb:0.0} | {m.ShareAbove300Hz * 100:0}% |\n"));
         }
         foreach (var track in new[] { MusicTrack.Menu, MusicTrack.Play })
         {
-            var m = SoundMeasure.Of(MusicSynth.Make(track), SfxSynth.SampleRate, loop: true);
+            var m = SoundMeasure.Of(MusicSynth.Make(track), SfxSynth.SAMPLE_RATE, loop: true);
             sb.Append(string.Create(CultureInfo.InvariantCulture,
                 $"| music {track} | the {track.ToString().ToLowerInvariant()} loop | {m.Seconds:0.00} | {m.PeakDb:0.0} | {m.LoudnessDb:0.0} | {m.ShareAbove300Hz * 100:0}% |\n"));
         }
@@ -56,10 +54,10 @@ public class RenderedSoundTests(ITestOutputHelper output)
     {
         var cut = new float[2000];
         for (int i = 0; i < 1000; i++) cut[i] = 0.6f * MathF.Cos((999 - i) * 0.05f); // stops at its crest
-        Assert.True(SoundMeasure.Of(cut, SfxSynth.SampleRate).MaxJump > MaxStep);
+        Assert.True(SoundMeasure.Of(cut, SfxSynth.SAMPLE_RATE).MaxJump > MAX_STEP);
         var step = new float[2000];
         for (int i = 800; i < 2000; i++) step[i] = 0.61f * MathF.Exp(-(i - 800) / 300f);
-        Assert.True(SoundMeasure.Of(step, SfxSynth.SampleRate).MaxJump > MaxStep);
+        Assert.True(SoundMeasure.Of(step, SfxSynth.SAMPLE_RATE).MaxJump > MAX_STEP);
     }
 
     [Theory]
@@ -67,9 +65,9 @@ public class RenderedSoundTests(ITestOutputHelper output)
     [InlineData(2000f, 0.98f, 1f)]
     public void Energy_above_300_Hz_is_measured(float hz, float min, float max)
     {
-        var s = new float[SfxSynth.SampleRate / 2];
-        for (int i = 0; i < s.Length; i++) s[i] = MathF.Sin(MathF.Tau * hz * i / SfxSynth.SampleRate);
-        Assert.InRange(SoundMeasure.Of(s, SfxSynth.SampleRate).ShareAbove300Hz, min, max);
+        var s = new float[SfxSynth.SAMPLE_RATE / 2];
+        for (int i = 0; i < s.Length; i++) s[i] = MathF.Sin(MathF.Tau * hz * i / SfxSynth.SAMPLE_RATE);
+        Assert.InRange(SoundMeasure.Of(s, SfxSynth.SAMPLE_RATE).ShareAbove300Hz, min, max);
     }
 
     [Fact]
@@ -98,22 +96,22 @@ public class MusicLoopTests
     public void Each_loop_is_levelled_under_the_effects_and_seamless(MusicTrack track)
     {
         var s = MusicSynth.Make(track);
-        var m = SoundMeasure.Of(s, SfxSynth.SampleRate, loop: true);
+        var m = SoundMeasure.Of(s, SfxSynth.SAMPLE_RATE, loop: true);
         string at = $"{track}: {m}";
         Assert.InRange(m.Seconds, 6f, 30f);
-        Assert.True(m.PeakDb <= SfxSynth.PeakCeilingDb + 0.01f, at);
-        Assert.True(Math.Abs(m.LoudnessDb - MusicSynth.TargetLoudnessDb) <= 1.5f, at);
-        Assert.True(m.LoudnessDb < SfxSynth.TargetLoudnessDb - 2f, at);
-        Assert.True(m.MaxJump <= RenderedSoundTests.MaxStep, at);
+        Assert.True(m.PeakDb <= SfxSynth.PEAK_CEILING_DB + 0.01f, at);
+        Assert.True(Math.Abs(m.LoudnessDb - MusicSynth.TARGET_LOUDNESS_DB) <= 1.5f, at);
+        Assert.True(m.LoudnessDb < SfxSynth.TARGET_LOUDNESS_DB - 2f, at);
+        Assert.True(m.MaxJump <= RenderedSoundTests.MAX_STEP, at);
     }
 
     [Fact]
     public void The_two_loops_differ() => Assert.NotEqual(MusicSynth.Make(MusicTrack.Menu).Length, MusicSynth.Make(MusicTrack.Play).Length);
 
     [Theory]
-    [InlineData(1f, false, 1f, false, false, SynthAudio.MusicLevel)]
-    [InlineData(1f, false, 1f, false, true, SynthAudio.MusicLevel * SynthAudio.DuckLevel)]
-    [InlineData(0.5f, false, 0.5f, false, false, SynthAudio.MusicLevel * 0.25f)]
+    [InlineData(1f, false, 1f, false, false, SynthAudio.MUSIC_LEVEL)]
+    [InlineData(1f, false, 1f, false, true, SynthAudio.MUSIC_LEVEL * SynthAudio.DUCK_LEVEL)]
+    [InlineData(0.5f, false, 0.5f, false, false, SynthAudio.MUSIC_LEVEL * 0.25f)]
     [InlineData(1f, true, 1f, false, false, 0f)]
     [InlineData(1f, false, 1f, true, false, 0f)]
     public void Music_volume_multiplies_master_and_music_and_ducks(float master, bool muted, float music, bool musicMuted, bool ducked, float expected) =>
@@ -155,24 +153,24 @@ public class SoundMixerTests
     [Fact]
     public void Past_the_voice_limit_the_oldest_arena_sound_is_cut_and_the_newest_plays()
     {
-        for (int i = 0; i < SoundMixer.MaxVoices / 2; i++)
+        for (int i = 0; i < SoundMixer.MAX_VOICES / 2; i++)
         {
             Play("a" + i);
             Play("a" + i);
         }
-        Assert.Equal(SoundMixer.MaxVoices, mMixer.RingingCount);
+        Assert.Equal(SoundMixer.MAX_VOICES, mMixer.RingingCount);
         Assert.True(Play("newest", SoundSpace.Screen));
         Assert.True(mBank.IsPlaying("newest", 0));
         Assert.False(mBank.IsPlaying("a0", 0));
         Assert.True(mBank.IsPlaying("a0", 1));
-        Assert.Equal(SoundMixer.MaxVoices, mMixer.RingingCount);
+        Assert.Equal(SoundMixer.MAX_VOICES, mMixer.RingingCount);
     }
 
     [Fact]
     public void At_the_limit_an_arena_sound_goes_before_an_older_screen_sound()
     {
         Play("fanfare", SoundSpace.Screen);
-        for (int i = 0; i < SoundMixer.MaxVoices - 1; i++) Play("hit" + i);
+        for (int i = 0; i < SoundMixer.MAX_VOICES - 1; i++) Play("hit" + i);
         Play("newest");
         Assert.True(mBank.IsPlaying("fanfare", 0));
         Assert.False(mBank.IsPlaying("hit0", 0));
@@ -202,7 +200,7 @@ public class SoundMixerTests
     public void Only_arena_sounds_fall_off_with_distance(SoundSpace space, float distance, float level)
     {
         Play("x", space, distance);
-        float jitter = MathF.Pow(10f, SoundMixer.VolumeJitterDb / 20f);
+        float jitter = MathF.Pow(10f, SoundMixer.VOLUME_JITTER_DB / 20f);
         Assert.InRange(mBank.Ringing[("x", 0)].Volume, level / jitter - 1e-4f, MathF.Min(1f, level * jitter) + 1e-4f);
     }
 

@@ -1,6 +1,3 @@
-using CoilArena.Desktop.Input;
-using CoilArena.Host;
-
 namespace CoilArena.Tests;
 
 public sealed class UiKeysTests

@@ -1,8 +1,3 @@
-using CoilArena.Autoplay;
-using CoilArena.Desktop;
-using CoilArena.Host;
-using Defines;
-
 namespace CoilArena.Tests;
 
 /// <summary>
@@ -19,7 +14,7 @@ public sealed class WholeMatchTests : IDisposable
     /// <summary>A returning player's stored profile, at the given stage.</summary>
     private void StoreStage(int stage)
     {
-        using var store = SqliteKeyValueStore.Open(Path.Combine(mDir, SqliteKeyValueStore.FileName));
+        using var store = SqliteKeyValueStore.Open(Path.Combine(mDir, SqliteKeyValueStore.FILE_NAME));
         store.SetString(ProfileMgr.KEY_PROFILES, JsonUtil.ToJson(new Profiles { Stage = stage }, GameJsonContext.Shared));
     }
 
@@ -33,19 +28,19 @@ public sealed class WholeMatchTests : IDisposable
     {
         StoreStage(stage);
         using var host = GameHost.Start(Options.Parse(new[] { "--headless", "--autoplay", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", mDir }));
-        host.Engine.Clock.FixedFrameTime = HeadlessRun.Frame;
+        host.Engine.Clock.FixedFrameTime = HeadlessRun.FRAME;
         var bot = new AutoplayBot(host);
         var services = new HeadlessRun.ServiceWait();
         var zonesStarted = new List<int>();
         QuestMgr.OnStart.Subscribe((_, zone) => zonesStarted.Add(zone));
         // Twenty minutes of play is the most the bot gives any match.
-        const int limit = 60 * 60 * 22;
+        const int LIMIT = 60 * 60 * 22;
         int frame = 0;
-        for (; frame < limit && host.Matches == 0; frame++)
+        for (; frame < LIMIT && host.Matches == 0; frame++)
         {
             services.Await(GameScenes.LastMain?.Init);
-            bot.Update(HeadlessRun.Frame);
-            host.Step(HeadlessRun.Frame);
+            bot.Update(HeadlessRun.FRAME);
+            host.Step(HeadlessRun.FRAME);
         }
 
         Assert.True(host.Wins == 1, $"no win on {host.MapName} after {frame} frames: quests started in zones [{string.Join(", ", zonesStarted)}], last goal '{bot.Goal}'");

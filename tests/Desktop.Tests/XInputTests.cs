@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
-using CoilArena.Desktop;
 
 namespace CoilArena.Tests;
 
@@ -40,44 +39,44 @@ public sealed class XInputTests : IDisposable
 {
     private XSession? mX;
     private XGame? mGame;
-    private XGame mG => mGame!;
+    private XGame G => mGame!;
 
     [XDisplayFact]
     public void DragUpOnTheJoystickMovesTheHeadForward()
     {
         mX = new XSession();
         mGame = new XGame(mX);
-        mG.Start();
+        G.Start();
 
-        var play = mG.WaitForUi("button ButtonPlay", XGame.StartTimeout);
-        string window = mG.FindWindow();
+        var play = G.WaitForUi("button ButtonPlay", XGame.StartTimeout);
+        string window = G.FindWindow();
 
         // A click can fall between the menu's arrival and its first input frame: try again until the mission shows.
         (int X, int Y)? ok = null;
         for (int attempt = 0; attempt < 3 && ok == null; attempt++)
         {
-            mG.Click(window, play);
-            ok = mG.TryWaitForUi("button ButtonQuestOk", XGame.StepTimeout);
+            G.Click(window, play);
+            ok = G.TryWaitForUi("button ButtonQuestOk", XGame.StepTimeout);
         }
-        Assert.True(ok != null, "the mission popup never appeared after clicking Play" + mG.Diagnostics());
-        var stick = mG.WaitForUi("joystick", XGame.StepTimeout);
+        Assert.True(ok != null, "the mission popup never appeared after clicking Play" + G.Diagnostics());
+        var stick = G.WaitForUi("joystick", XGame.StepTimeout);
 
         (float X, float Z) before = default, after = default;
         bool moved = false;
         for (int attempt = 0; attempt < 3 && !moved; attempt++)
         {
-            mG.Click(window, ok.Value);
+            G.Click(window, ok.Value);
             Thread.Sleep(500);
             // Untouched, the head stands still: two traces a second apart agree.
-            var a = mG.NextHead(XGame.StepTimeout);
-            before = mG.NextHead(XGame.StepTimeout);
+            var a = G.NextHead(XGame.StepTimeout);
+            before = G.NextHead(XGame.StepTimeout);
             Assert.True(Math.Abs(before.X - a.X) < 0.01f && Math.Abs(before.Z - a.Z) < 0.01f,
-                $"the head moved without input: {a} then {before}" + mG.Diagnostics());
+                $"the head moved without input: {a} then {before}" + G.Diagnostics());
 
-            mG.Drag(window, stick, up: 80, holdMs: 2500, out after);
+            G.Drag(window, stick, up: 80, holdMs: 2500, out after);
             moved = after.Z - before.Z > 1f;
         }
-        Assert.True(moved, $"the head did not move forward under a drag up on the joystick: {before} -> {after}" + mG.Diagnostics());
+        Assert.True(moved, $"the head did not move forward under a drag up on the joystick: {before} -> {after}" + G.Diagnostics());
         Assert.True(Math.Abs(after.X - before.X) < after.Z - before.Z, $"the head went sideways: {before} -> {after}");
     }
 
@@ -116,7 +115,7 @@ internal sealed partial class XGame : IDisposable
     public void Start(params string[] extraArgs)
     {
         Directory.CreateDirectory(mDataDir);
-        var env = new Dictionary<string, string> { [PlayerTrace.Variable] = "1" };
+        var env = new Dictionary<string, string> { [PlayerTrace.VARIABLE] = "1" };
         var args = new List<string> { "--data-dir", mDataDir, "--width", "1280", "--height", "720", "--seed", "1" };
         args.AddRange(extraArgs);
         mGame = mX.StartGame(args.ToArray(), env);
@@ -139,7 +138,7 @@ internal sealed partial class XGame : IDisposable
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < StepTimeout)
         {
-            var ids = Tool("search", "--name", "^" + GameWindow.Title + "$").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            var ids = Tool("search", "--name", "^" + GameWindow.TITLE + "$").Split('\n', StringSplitOptions.RemoveEmptyEntries);
             if (ids.Length > 0) return ids[0].Trim();
             Thread.Sleep(200);
         }

@@ -1,5 +1,3 @@
-using CoilArena.Host;
-
 namespace CoilArena.TestKit;
 
 /// <summary>Catches the log's lines from its making to its disposal.</summary>

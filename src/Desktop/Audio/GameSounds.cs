@@ -1,6 +1,4 @@
 using System.Numerics;
-using CoilArena.Host;
-using Defines;
 
 namespace CoilArena.Desktop.Audio;
 
@@ -38,11 +36,11 @@ public sealed class GameSounds : IDisposable
         mAudio = audio;
         mOnGameEvent = OnGameEvent;
         mOnPopup = OnPopup;
-        mOnClick = _ => Screen(Sfx.Click);
+        mOnClick = _ => Screen(Sfx.CLICK);
         mOnShot = OnShot;
-        mOnQuestStart = (_, _) => Screen(Sfx.QuestNew);
-        mOnZoneEntered = _ => Screen(Sfx.ZoneEnter);
-        mOnZoneOpened = _ => Screen(Sfx.ZoneOpen);
+        mOnQuestStart = (_, _) => Screen(Sfx.QUEST_NEW);
+        mOnZoneEntered = _ => Screen(Sfx.ZONE_ENTER);
+        mOnZoneOpened = _ => Screen(Sfx.ZONE_OPEN);
         mOnRewardWatched = OnRewardWatched;
         mOnNewHead = OnNewHead;
         mOnEmoji = kind => Screen(Sfx.Emoji(kind));
@@ -115,7 +113,7 @@ public sealed class GameSounds : IDisposable
                 // The match is over: what still rings in the arena stops, and bites behind the result screen stay silent.
                 mAudio.ArenaOpen = false;
                 mAudio.StopArena();
-                Screen(m.EventName == "win" ? Sfx.Win : Sfx.Lose);
+                Screen(m.EventName == "win" ? Sfx.WIN : Sfx.LOSE);
                 break;
         }
     }
@@ -125,23 +123,23 @@ public sealed class GameSounds : IDisposable
         bool shown = action == PopupAction.Shown;
         mPopupsShown = Math.Max(0, mPopupsShown + (shown ? 1 : -1));
         if (popup.Name == "Pause") mPauseShown = shown;
-        if (shown && popup.Name == "Revive") Screen(Sfx.ReviveOffer);
+        if (shown && popup.Name == "Revive") Screen(Sfx.REVIVE_OFFER);
     }
 
     private void OnShot(Transform gun, string tag) =>
-        mAudio.Play(tag == Tag.PLAYER ? Sfx.ShotPlayer : Sfx.ShotEnemy, gun.Position, 1f, SoundSpace.Arena);
+        mAudio.Play(tag == Tag.PLAYER ? Sfx.SHOT_PLAYER : Sfx.SHOT_ENEMY, gun.Position, 1f, SoundSpace.Arena);
 
     private void OnRewardWatched(AdsRewardType type)
     {
         if (type != AdsRewardType.Revive) return;
         mReviveFrame = mFrame;
-        Screen(Sfx.Revive);
+        Screen(Sfx.REVIVE);
     }
 
     // A revive brings a new head with it; its own shimmer says both.
     private void OnNewHead(HeadStyle style)
     {
-        if (mReviveFrame != mFrame) Screen(Sfx.NewHead);
+        if (mReviveFrame != mFrame) Screen(Sfx.NEW_HEAD);
     }
 
     public void Dispose()

@@ -1,10 +1,6 @@
-using Defines;
 using static CoilArena.Desktop.Audio.SynthKit;
 
 namespace CoilArena.Desktop.Audio;
-
-/// <summary>One of the game's sounds: what it answers, how many copies may ring at once, how much each play varies.</summary>
-public sealed record SfxClip(string Name, string Event, bool Impact, int Voices, float PitchJitter, Func<float[]> Render);
 
 /// <summary>
 /// The game's sound effects, made from oscillators and noise at start-up (no sound files ship). Each clip is
@@ -12,24 +8,24 @@ public sealed record SfxClip(string Name, string Event, bool Impact, int Voices,
 /// </summary>
 public static class SfxSynth
 {
-    public const int SampleRate = SynthKit.SampleRate;
+    public const int SAMPLE_RATE = SynthKit.SAMPLE_RATE;
 
     /// <summary>Every clip's loudness (dBFS over its loudest 100 ms).</summary>
-    public const float TargetLoudnessDb = -16f;
+    public const float TARGET_LOUDNESS_DB = -16f;
 
     /// <summary>No clip peaks above this (dBFS), so the mix keeps headroom.</summary>
-    public const float PeakCeilingDb = -1f;
+    public const float PEAK_CEILING_DB = -1f;
 
     public static readonly IReadOnlyList<SfxClip> All = MakeCatalog();
 
-    private static readonly Dictionary<string, SfxClip> sByName = Index();
+    private static readonly Dictionary<string, SfxClip> ByName = Index();
 
     public static IEnumerable<string> Clips
     {
         get { foreach (var c in All) yield return c.Name; }
     }
 
-    public static SfxClip? Find(string name) => sByName.GetValueOrDefault(name);
+    public static SfxClip? Find(string name) => ByName.GetValueOrDefault(name);
 
     /// <summary>The samples of <paramref name="clip"/>, or null for a clip the game does not have.</summary>
     public static float[]? Make(string clip) => Find(clip) is { } c ? Level(c.Render()) : null;
@@ -45,25 +41,25 @@ public static class SfxSynth
     {
         var list = new List<SfxClip>
         {
-            new(Sfx.Bite, "an enemy's part bitten or hit", true, 6, 0.08f, Bite),
-            new(Sfx.Hurt, "your part bitten or hit", true, 4, 0.05f, Hurt),
-            new(Sfx.Pop, "an enemy's part exploding", true, 6, 0.08f, Pop),
-            new(Sfx.PartLost, "your segment exploding", true, 3, 0.04f, PartLost),
-            new(Sfx.HeadLost, "your head exploding", true, 2, 0.02f, HeadLost),
-            new(Sfx.Hit, "a bullet striking", true, 6, 0.1f, Hit),
-            new(Sfx.ShotPlayer, "your gun firing", false, 5, 0.06f, ShotPlayer),
-            new(Sfx.ShotEnemy, "an enemy gun firing", false, 6, 0.08f, ShotEnemy),
-            new(Sfx.Pickup, "a pickup taken", false, 4, 0.03f, Pickup),
-            new(Sfx.Click, "a button pressed", false, 3, 0.03f, Click),
-            new(Sfx.QuestNew, "a new quest", false, 2, 0f, QuestNew),
-            new(Sfx.QuestCompleted, "a quest completed", false, 2, 0f, QuestCompleted),
-            new(Sfx.ZoneOpen, "a zone's walls opening", false, 2, 0.02f, ZoneOpen),
-            new(Sfx.ZoneEnter, "entering a zone", false, 2, 0.02f, ZoneEnter),
-            new(Sfx.ReviveOffer, "the revive offer", false, 1, 0f, ReviveOffer),
-            new(Sfx.Revive, "a revive", false, 1, 0f, Revive),
-            new(Sfx.NewHead, "a new head", false, 2, 0.02f, NewHead),
-            new(Sfx.Win, "the win stinger", false, 1, 0f, Win),
-            new(Sfx.Lose, "the lose stinger", false, 1, 0f, Lose),
+            new(Sfx.BITE, "an enemy's part bitten or hit", true, 6, 0.08f, Bite),
+            new(Sfx.HURT, "your part bitten or hit", true, 4, 0.05f, Hurt),
+            new(Sfx.POP, "an enemy's part exploding", true, 6, 0.08f, Pop),
+            new(Sfx.PART_LOST, "your segment exploding", true, 3, 0.04f, PartLost),
+            new(Sfx.HEAD_LOST, "your head exploding", true, 2, 0.02f, HeadLost),
+            new(Sfx.HIT, "a bullet striking", true, 6, 0.1f, Hit),
+            new(Sfx.SHOT_PLAYER, "your gun firing", false, 5, 0.06f, ShotPlayer),
+            new(Sfx.SHOT_ENEMY, "an enemy gun firing", false, 6, 0.08f, ShotEnemy),
+            new(Sfx.PICKUP, "a pickup taken", false, 4, 0.03f, Pickup),
+            new(Sfx.CLICK, "a button pressed", false, 3, 0.03f, Click),
+            new(Sfx.QUEST_NEW, "a new quest", false, 2, 0f, QuestNew),
+            new(Sfx.QUEST_COMPLETED, "a quest completed", false, 2, 0f, QuestCompleted),
+            new(Sfx.ZONE_OPEN, "a zone's walls opening", false, 2, 0.02f, ZoneOpen),
+            new(Sfx.ZONE_ENTER, "entering a zone", false, 2, 0.02f, ZoneEnter),
+            new(Sfx.REVIVE_OFFER, "the revive offer", false, 1, 0f, ReviveOffer),
+            new(Sfx.REVIVE, "a revive", false, 1, 0f, Revive),
+            new(Sfx.NEW_HEAD, "a new head", false, 2, 0.02f, NewHead),
+            new(Sfx.WIN, "the win stinger", false, 1, 0f, Win),
+            new(Sfx.LOSE, "the lose stinger", false, 1, 0f, Lose),
         };
         foreach (var kind in Enum.GetValues<EmojiType>())
         {
@@ -347,15 +343,15 @@ public static class SfxSynth
         return k.Samples;
     }
 
-    /// <summary>Brings a clip to <see cref="TargetLoudnessDb"/>, held under <see cref="PeakCeilingDb"/>.</summary>
-    public static float[] Level(float[] s, float targetDb = TargetLoudnessDb)
+    /// <summary>Brings a clip to <see cref="TARGET_LOUDNESS_DB"/>, held under <see cref="PEAK_CEILING_DB"/>.</summary>
+    public static float[] Level(float[] s, float targetDb = TARGET_LOUDNESS_DB)
     {
-        double rms = SoundMeasure.LoudestWindowRms(s, SampleRate);
+        double rms = SoundMeasure.LoudestWindowRms(s, SAMPLE_RATE);
         float peak = 0;
         foreach (var v in s) peak = MathF.Max(peak, MathF.Abs(v));
         if (rms <= 0 || peak <= 0) return s;
         float gain = (float)(Math.Pow(10, targetDb / 20.0) / rms);
-        float ceiling = MathF.Pow(10f, PeakCeilingDb / 20f);
+        float ceiling = MathF.Pow(10f, PEAK_CEILING_DB / 20f);
         gain = MathF.Min(gain, ceiling / peak);
         for (int i = 0; i < s.Length; i++) s[i] *= gain;
         return s;

@@ -4,7 +4,7 @@ namespace CoilArena.Desktop.Audio;
 public readonly record struct SoundMeasure(float Seconds, float PeakDb, float LoudnessDb, float MaxJump, float ShareAbove300Hz, float EdgeLevel)
 {
     /// <summary>The length of the loudness window, in seconds.</summary>
-    public const float Window = 0.1f;
+    public const float WINDOW = 0.1f;
 
     public static float Db(double level) => level > 1e-9 ? (float)(20.0 * Math.Log10(level)) : -180f;
 
@@ -27,10 +27,10 @@ public readonly record struct SoundMeasure(float Seconds, float PeakDb, float Lo
             ShareAbove(s, sampleRate, 300f), edge);
     }
 
-    /// <summary>The RMS of the loudest <see cref="Window"/> of the clip (all of it when shorter).</summary>
+    /// <summary>The RMS of the loudest <see cref="WINDOW"/> of the clip (all of it when shorter).</summary>
     public static double LoudestWindowRms(float[] s, int sampleRate)
     {
-        int w = Math.Min(s.Length, (int)(Window * sampleRate));
+        int w = Math.Min(s.Length, (int)(WINDOW * sampleRate));
         if (w == 0) return 0;
         double sum = 0, best = 0;
         for (int i = 0; i < s.Length; i++)

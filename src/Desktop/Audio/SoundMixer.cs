@@ -1,44 +1,19 @@
 using System.Numerics;
-using CoilArena.Host;
 
 namespace CoilArena.Desktop.Audio;
-
-/// <summary>What the mixer asks of the device: numbered voices per clip that start, stop and say whether they still ring.</summary>
-public interface IVoiceBank
-{
-    int Voices(string clip);
-    bool IsPlaying(string clip, int voice);
-    void Start(string clip, int voice, float volume, float pitch);
-    void Stop(string clip, int voice);
-}
-
-/// <summary>The music the game wants now.</summary>
-public enum MusicTrack { None = 0, Menu = 1, Play = 2 }
-
-/// <summary>What the game's sound listener drives besides single sounds: the arena bus and the music.</summary>
-public interface IGameAudio : IAudioOutput
-{
-    /// <summary>While closed, sounds of the arena are not started; closing does not stop what rings.</summary>
-    bool ArenaOpen { get; set; }
-
-    /// <summary>Stops every arena sound that still rings.</summary>
-    void StopArena();
-
-    void SetMusic(MusicTrack track, bool ducked, bool paused);
-}
 
 /// <summary>
 /// The decisions of playing a sound, apart from the device: the volume (master, mute, distance for arena
 /// sounds only, a little variation), the pitch variation, and which voice rings it. A clip has a few voices;
-/// when all ring, the oldest is cut, and past <see cref="MaxVoices"/> at once the oldest arena sound is (the
+/// when all ring, the oldest is cut, and past <see cref="MAX_VOICES"/> at once the oldest arena sound is (the
 /// oldest of all when only screen sounds ring), so the newest sound always plays. Variation comes from the mixer's own random source, never the game's.
 /// </summary>
 public sealed class SoundMixer
 {
-    public const int MaxVoices = 24;
+    public const int MAX_VOICES = 24;
 
     /// <summary>Largest change of loudness a play gets, in dB either way.</summary>
-    public const float VolumeJitterDb = 1f;
+    public const float VOLUME_JITTER_DB = 1f;
 
     private readonly IVoiceBank mBank;
     private readonly Random mCosmetic;
@@ -86,7 +61,7 @@ public sealed class SoundMixer
         float gain = space == SoundSpace.Arena && Listener != null
             ? Attenuate(volume, Vector3.Distance(Listener(), position))
             : Math.Clamp(volume, 0f, 1f);
-        float jitterDb = (float)(mCosmetic.NextDouble() * 2 - 1) * VolumeJitterDb;
+        float jitterDb = (float)(mCosmetic.NextDouble() * 2 - 1) * VOLUME_JITTER_DB;
         gain *= MathF.Pow(10f, jitterDb / 20f) * Math.Clamp(MasterVolume, 0f, 1f);
         if (gain <= 0f) return false;
         float pitch = 1f + (float)(mCosmetic.NextDouble() * 2 - 1) * (PitchJitter?.Invoke(clip) ?? 0f);
@@ -94,7 +69,7 @@ public sealed class SoundMixer
         Forget();
         int voice = FreeVoice(clip, voices);
         if (voice < 0) voice = Cut(OldestOf(clip));
-        else if (mRinging.Count >= MaxVoices) Cut(OldestToCut());
+        else if (mRinging.Count >= MAX_VOICES) Cut(OldestToCut());
         mBank.Start(clip, voice, MathF.Min(gain, 1f), pitch);
         mRinging.Add(new RingingVoice { Clip = clip, Voice = voice, Stamp = ++mStamp, Frame = mFrame, Space = space });
         return true;

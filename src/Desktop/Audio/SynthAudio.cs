@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using CoilArena.Host;
 using Raylib_cs;
 using Sound = Raylib_cs.Sound;
 
@@ -14,10 +13,10 @@ namespace CoilArena.Desktop.Audio;
 public sealed class SynthAudio : IGameAudio, IVoiceBank, IDisposable
 {
     /// <summary>Music level at full music volume, under the effects.</summary>
-    public const float MusicLevel = 0.8f;
+    public const float MUSIC_LEVEL = 0.8f;
 
     /// <summary>The music's share of its level while a popup shows.</summary>
-    public const float DuckLevel = 0.35f;
+    public const float DUCK_LEVEL = 0.35f;
 
     private readonly Dictionary<string, Sound[]> mVoices = new(StringComparer.Ordinal);
     private readonly bool mReady;
@@ -89,7 +88,7 @@ public sealed class SynthAudio : IGameAudio, IVoiceBank, IDisposable
         var wave = new Wave
         {
             SampleCount = (uint)samples.Length,
-            SampleRate = SfxSynth.SampleRate,
+            SampleRate = SfxSynth.SAMPLE_RATE,
             SampleSize = 16,
             Channels = 1,
             Data = data,
@@ -127,7 +126,7 @@ public sealed class SynthAudio : IGameAudio, IVoiceBank, IDisposable
 
     /// <summary>The music's level for these settings, before a switch's fade.</summary>
     public static float MusicGain(float master, bool muted, float music, bool musicMuted, bool ducked) =>
-        muted || musicMuted ? 0f : Math.Clamp(master, 0f, 1f) * Math.Clamp(music, 0f, 1f) * MusicLevel * (ducked ? DuckLevel : 1f);
+        muted || musicMuted ? 0f : Math.Clamp(master, 0f, 1f) * Math.Clamp(music, 0f, 1f) * MUSIC_LEVEL * (ducked ? DUCK_LEVEL : 1f);
 
     /// <summary>Moves <paramref name="from"/> toward <paramref name="to"/> by at most <paramref name="step"/>.</summary>
     public static float Approach(float from, float to, float step) =>
@@ -184,7 +183,7 @@ public sealed class SynthAudio : IGameAudio, IVoiceBank, IDisposable
     // The stream reads the WAV while it plays, so its bytes live in unmanaged memory until unloaded.
     private static unsafe (Music, IntPtr) LoadLoop(float[] samples)
     {
-        var bytes = Wav.Encode(samples, SfxSynth.SampleRate);
+        var bytes = Wav.Encode(samples, SfxSynth.SAMPLE_RATE);
         var mem = Marshal.AllocHGlobal(bytes.Length);
         Marshal.Copy(bytes, 0, mem, bytes.Length);
         sbyte* type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };
@@ -227,30 +226,5 @@ public sealed class SynthAudio : IGameAudio, IVoiceBank, IDisposable
         mMusic.Clear();
         if (mDeviceOwned) Raylib.CloseAudioDevice();
         mDeviceOwned = false;
-    }
-}
-
-/// <summary>Mono 16-bit PCM in a WAV file's bytes.</summary>
-public static class Wav
-{
-    public static byte[] Encode(float[] samples, int sampleRate)
-    {
-        int data = samples.Length * 2;
-        var b = new byte[44 + data];
-        var w = new BinaryWriter(new MemoryStream(b));
-        w.Write("RIFF"u8);
-        w.Write(36 + data);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(sampleRate);
-        w.Write(sampleRate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(data);
-        foreach (var s in samples) w.Write(SynthAudio.ToPcm16(s));
-        return b;
     }
 }

@@ -8,13 +8,13 @@ namespace CoilArena.Desktop.Audio;
 /// </summary>
 public sealed class SynthKit
 {
-    public const int SampleRate = 44100;
+    public const int SAMPLE_RATE = 44100;
 
     /// <summary>Shortest rise and fall of any note or burst, in seconds.</summary>
-    public const float MinFade = 0.003f;
+    public const float MIN_FADE = 0.003f;
 
     // Partials above this are left out, so even high notes stay smooth from sample to sample.
-    private const float PartialCeiling = 7000f;
+    private const float PARTIAL_CEILING = 7000f;
 
     public SynthKit(float seconds) => Samples = new float[Math.Max(1, Count(seconds))];
 
@@ -24,7 +24,7 @@ public sealed class SynthKit
     public float[] Samples { get; }
     public bool Wraps { get; private init; }
 
-    public static int Count(float seconds) => (int)MathF.Round(seconds * SampleRate);
+    public static int Count(float seconds) => (int)MathF.Round(seconds * SAMPLE_RATE);
 
     /// <summary>Partial amplitudes by harmonic number (index 0 is the fundamental).</summary>
     public static readonly float[] Sine = { 1f };
@@ -43,7 +43,7 @@ public sealed class SynthKit
         public float At(float t, float length)
         {
             if (t < 0 || t >= length) return 0f;
-            float a = MathF.Max(MinFade, Attack), r = MathF.Max(MinFade, MathF.Min(Release, length * 0.5f));
+            float a = MathF.Max(MIN_FADE, Attack), r = MathF.Max(MIN_FADE, MathF.Min(Release, length * 0.5f));
             float rise = t < a ? Smooth(t / a) : 1f;
             float fall = length - t < r ? Smooth((length - t) / r) : 1f;
             float decay = Decay > 0 ? MathF.Exp(-t * Decay) : 1f;
@@ -68,16 +68,16 @@ public sealed class SynthKit
         double phase = 0;
         for (int i = 0; i < n; i++)
         {
-            float t = i / (float)SampleRate;
+            float t = i / (float)SAMPLE_RATE;
             float f = hz;
             if (motion.GlideRate > 0) f = motion.GlideTo + (hz - motion.GlideTo) * MathF.Exp(-t * motion.GlideRate);
             if (motion.VibratoDepth > 0) f *= 1f + motion.VibratoDepth * MathF.Sin(MathF.Tau * motion.VibratoHz * t);
-            phase += f / SampleRate;
+            phase += f / SAMPLE_RATE;
             float v = 0;
             for (int k = 0; k < partials.Length; k++)
             {
                 if (partials[k] == 0f) continue;
-                if ((k + 1) * f > PartialCeiling) break;
+                if ((k + 1) * f > PARTIAL_CEILING) break;
                 v += partials[k] * MathF.Sin((float)((phase * (k + 1) % 1.0) * Math.Tau));
             }
             float level = env.At(t, length);
@@ -106,7 +106,7 @@ public sealed class SynthKit
         float aLow = Coefficient(lowHz);
         for (int i = 0; i < n; i++)
         {
-            float t = i / (float)SampleRate;
+            float t = i / (float)SAMPLE_RATE;
             float edge = highTo > 0 ? highHz + (highTo - highHz) * (t / length) : highHz;
             float aHigh = Coefficient(edge);
             float x = rng.Next();
@@ -120,7 +120,7 @@ public sealed class SynthKit
         }
     }
 
-    private static float Coefficient(float hz) => 1f - MathF.Exp(-MathF.Tau * hz / SampleRate);
+    private static float Coefficient(float hz) => 1f - MathF.Exp(-MathF.Tau * hz / SAMPLE_RATE);
 
     private void Add(int index, float v)
     {

@@ -1,5 +1,3 @@
-using CoilArena.Host;
-
 namespace CoilArena.Desktop.Input;
 
 /// <summary>The keys and gamepad buttons pressed this frame that drive the user interface.</summary>

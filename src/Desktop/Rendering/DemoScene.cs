@@ -1,5 +1,4 @@
 using System.Numerics;
-using CoilArena.Host;
 
 namespace CoilArena.Desktop.Rendering;
 
@@ -11,7 +10,7 @@ namespace CoilArena.Desktop.Rendering;
 /// </summary>
 public static class DemoScene
 {
-    public const string SceneName = "Demo";
+    public const string SCENE_NAME = "Demo";
 
     public enum Head { Claw01, Claw02, Claw03, Claw04, Gun }
     public enum Body { Normal, Spike01, Gun, Spike02, Food }
@@ -21,7 +20,7 @@ public static class DemoScene
     public static readonly Color4 Gunmetal = new(0.25f, 0.27f, 0.32f);
     public static readonly Color4 Chocolate = new(0.42f, 0.24f, 0.14f);
 
-    private static readonly Color4[] sEnemyColors =
+    private static readonly Color4[] EnemyColors =
     {
         new(0.62f, 0.38f, 0.95f), new(1f, 0.55f, 0.2f), new(0.25f, 0.62f, 1f), new(1f, 0.42f, 0.65f),
         new(0.2f, 0.8f, 0.78f), new(0.98f, 0.82f, 0.22f), new(0.9f, 0.3f, 0.3f), new(0.55f, 0.85f, 0.3f),
@@ -32,8 +31,8 @@ public static class DemoScene
     public static DemoScript Load(Engine engine)
     {
         DemoScript? script = null;
-        engine.Scenes.Register(SceneName, _ => script = Build(engine));
-        engine.Scenes.Load(SceneName);
+        engine.Scenes.Register(SCENE_NAME, _ => script = Build(engine));
+        engine.Scenes.Load(SCENE_NAME);
         return script ?? throw new InvalidOperationException("The demo scene did not build.");
     }
 
@@ -57,7 +56,7 @@ public static class DemoScene
             var body = new Body[n];
             for (int i = 0; i < n; i++)
                 body[i] = ((i + e) % 4) switch { 1 => Body.Spike01, 2 => Body.Spike02, 3 when e % 3 == 0 => Body.Gun, _ => Body.Normal };
-            script.Enemies.Add(MakeSnake(engine, root.Transform, $"Enemy{e}", heads[e], body, sEnemyColors[e], glow: false));
+            script.Enemies.Add(MakeSnake(engine, root.Transform, $"Enemy{e}", heads[e], body, EnemyColors[e], glow: false));
         }
 
         // Pickups: one of each kind, spinning on a ring.

@@ -1,5 +1,4 @@
 using System.Numerics;
-using CoilArena.Host;
 
 namespace CoilArena.Desktop.Rendering;
 
@@ -10,8 +9,8 @@ namespace CoilArena.Desktop.Rendering;
 /// </summary>
 public sealed class DemoScript : Component
 {
-    private const float Spacing = 0.3f;
-    private const float Speed = 3f;
+    private const float SPACING = 0.3f;
+    private const float SPEED = 3f;
 
     private float mTime;
     private float mNextExplosion = 0.4f, mNextHit = 0.2f, mNextCelebration = 1f, mNextEmoji, mNextFlash = 0.5f;
@@ -49,7 +48,7 @@ public sealed class DemoScript : Component
         float dt = Time.Delta;
         mTime += dt;
         var steer = Steer?.Invoke() ?? Vector2.Zero;
-        mSteerOffset += steer * (Speed * dt);
+        mSteerOffset += steer * (SPEED * dt);
 
         var shift = new Vector3(mSteerOffset.X, 0, mSteerOffset.Y);
         Place(Player, -1, mTime, shift);
@@ -73,15 +72,15 @@ public sealed class DemoScript : Component
     private static Vector3 EnemyPath(int k, float t)
     {
         // Ellipses of different sizes spread over zone 0, two in the neighbouring zones.
-        var centres = sCentres;
+        var centres = Centres;
         var c = centres[k % centres.Length];
         float r = 1.3f + (k % 3) * 0.6f;
-        float w = (k % 2 == 0 ? 1 : -1) * Speed * 0.55f / (r * 1.3f);
+        float w = (k % 2 == 0 ? 1 : -1) * SPEED * 0.55f / (r * 1.3f);
         float a = w * t + k;
         return new Vector3(c.X + MathF.Cos(a) * r * 1.3f, 0, c.Y + MathF.Sin(a) * r);
     }
 
-    private static readonly Vector2[] sCentres =
+    private static readonly Vector2[] Centres =
     {
         new(-4.5f, -4.5f), new(4.5f, -5f), new(-5f, 1f), new(5f, 1.5f), new(0f, 5f),
         new(-1.5f, -2.5f), new(2.5f, 5.5f), new(-5f, 5.5f), new(1f, 14f), new(14f, 1f),
@@ -99,7 +98,7 @@ public sealed class DemoScript : Component
         for (int i = 0; i < s.Segments.Count; i++)
         {
             float walked = 0;
-            for (int step = 0; step < 60 && walked < Spacing; step++)
+            for (int step = 0; step < 60 && walked < SPACING; step++)
             {
                 tt -= 0.01f;
                 var p = PathAt(path, tt, shift);
@@ -155,28 +154,28 @@ public sealed class DemoScript : Component
             Explosion.Transform.Position = victim.Segments[^1].Transform.Position;
             Explosion.Color = victim.Color;
             Explosion.Play();
-            PlaySound(CoilArena.Sfx.Pop, Explosion.Transform.Position);
+            PlaySound(CoilArena.Game.Foundation.Sfx.POP, Explosion.Transform.Position);
         }
         if (mTime >= mNextHit)
         {
             mNextHit = mTime + 0.7f;
             Hit.Transform.Position = Enemies[0].Head.Transform.Position;
             Hit.Play();
-            PlaySound(mNextHit > 2f && (int)mNextHit % 2 == 0 ? CoilArena.Sfx.ShotEnemy : CoilArena.Sfx.Hit, Hit.Transform.Position);
+            PlaySound(mNextHit > 2f && (int)mNextHit % 2 == 0 ? CoilArena.Game.Foundation.Sfx.SHOT_ENEMY : CoilArena.Game.Foundation.Sfx.HIT, Hit.Transform.Position);
         }
         if (mTime >= mNextCelebration)
         {
             mNextCelebration = mTime + 4f;
             Celebration.Transform.Position = head + new Vector3(0, 0.5f, 0);
             Celebration.Play();
-            PlaySound(CoilArena.Sfx.QuestCompleted, head);
+            PlaySound(CoilArena.Game.Foundation.Sfx.QUEST_COMPLETED, head);
         }
         if (mTime >= mNextEmoji)
         {
             mNextEmoji = mTime + 1.5f;
             Emoji.Variant = mEmoji++ % 12;
             Emoji.Play();
-            PlaySound(mEmoji % 2 == 0 ? CoilArena.Sfx.Bite : CoilArena.Sfx.Pickup, head);
+            PlaySound(mEmoji % 2 == 0 ? CoilArena.Game.Foundation.Sfx.BITE : CoilArena.Game.Foundation.Sfx.PICKUP, head);
         }
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using CoilArena.Host;
 
 namespace CoilArena.Desktop.Rendering;
 
@@ -10,7 +9,7 @@ namespace CoilArena.Desktop.Rendering;
 /// </summary>
 public static class EmojiPainter
 {
-    public const int VariantCount = 12;
+    public const int VARIANT_COUNT = 12;
 
     private static readonly Color4 Yellow = new(1f, 0.83f, 0.23f);
     private static readonly Color4 Ink = new(0.24f, 0.14f, 0.08f);
@@ -21,7 +20,7 @@ public static class EmojiPainter
     public static void Paint(Painter2D p, float x, float y, float r, int variant, float alpha, float time)
     {
         if (r < 2f || alpha <= 0f) return;
-        variant = ((variant % VariantCount) + VariantCount) % VariantCount;
+        variant = ((variant % VARIANT_COUNT) + VARIANT_COUNT) % VARIANT_COUNT;
         Color4 A(Color4 c) => new(c.R, c.G, c.B, c.A * alpha);
         var face = variant switch
         {

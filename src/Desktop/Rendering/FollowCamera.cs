@@ -35,7 +35,7 @@ public sealed class FollowCamera
         if (target is Vector3 t)
         {
             if (!mPlaced) { mFocus = t; mPlaced = true; }
-            else mFocus = Host.Smoothing.SmoothDamp(mFocus, t, ref mVelocity, SmoothTime, float.PositiveInfinity, dt);
+            else mFocus = Host.Geometry.Smoothing.SmoothDamp(mFocus, t, ref mVelocity, SmoothTime, float.PositiveInfinity, dt);
         }
         float p = Pitch * MathF.PI / 180f;
         EyeGame = mFocus + new Vector3(0, MathF.Sin(p), -MathF.Cos(p)) * Distance;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using CoilArena.Host;
 
 namespace CoilArena.Desktop.Rendering;
 
@@ -9,7 +8,7 @@ namespace CoilArena.Desktop.Rendering;
 /// </summary>
 public sealed class FrameStats
 {
-    private const int WarmUpFrames = 30;
+    private const int WARM_UP_FRAMES = 30;
     private readonly List<float> mFrameSeconds = new(4096);
     private readonly string[] mLines = new string[6];
     private double mSinceText = 1e9;
@@ -27,7 +26,7 @@ public sealed class FrameStats
     public void Record(float frameSeconds, float simSeconds, float drawSeconds, in RenderCounts counts, bool measured = true)
     {
         if (measured) mFramesSeen++;
-        if (measured && mFramesSeen > WarmUpFrames && mFrameSeconds.Count < 1_000_000)
+        if (measured && mFramesSeen > WARM_UP_FRAMES && mFrameSeconds.Count < 1_000_000)
         {
             mFrameSeconds.Add(frameSeconds);
             long allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -42,10 +41,10 @@ public sealed class FrameStats
             // A gap in the measured frames: the allocations of what lies between are not theirs.
             mAllocEnd = GC.GetAllocatedBytesForCurrentThread();
         }
-        const float k = 0.1f;
-        mFrameMsAvg += (frameSeconds * 1000f - mFrameMsAvg) * k;
-        mSimMsAvg += (simSeconds * 1000f - mSimMsAvg) * k;
-        mDrawMsAvg += (drawSeconds * 1000f - mDrawMsAvg) * k;
+        const float K = 0.1f;
+        mFrameMsAvg += (frameSeconds * 1000f - mFrameMsAvg) * K;
+        mSimMsAvg += (simSeconds * 1000f - mSimMsAvg) * K;
+        mDrawMsAvg += (drawSeconds * 1000f - mDrawMsAvg) * K;
         mSinceText += frameSeconds;
     }
 
@@ -93,27 +92,5 @@ public sealed class FrameStats
         p.RoundedRect(x, y, w, h, 8 * k, new Color4(0.05f, 0.06f, 0.1f, 0.72f));
         for (int i = 0; i < mLines.Length; i++)
             p.Text(mLines[i] ?? "", x + pad, y + pad + i * line, size, i == 0 ? new Color4(0.6f, 1f, 0.6f) : Color4.White);
-    }
-}
-
-/// <summary>Order statistics over frame times.</summary>
-public static class Summary
-{
-    /// <summary>The value at fraction <paramref name="q"/> of an ascending list (nearest rank); 0 when empty.</summary>
-    public static double Percentile(IReadOnlyList<float> sorted, double q)
-    {
-        if (sorted.Count == 0) return 0;
-        int i = (int)Math.Ceiling(q * sorted.Count) - 1;
-        return sorted[Math.Clamp(i, 0, sorted.Count - 1)];
-    }
-
-    public static double MedianFps(IReadOnlyList<float> frameSeconds)
-    {
-        if (frameSeconds.Count == 0) return 0;
-        var sorted = new float[frameSeconds.Count];
-        for (int i = 0; i < sorted.Length; i++) sorted[i] = frameSeconds[i];
-        Array.Sort(sorted);
-        double m = Percentile(sorted, 0.5);
-        return m > 0 ? 1.0 / m : 0;
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using CoilArena.Host;
 using Raylib_cs;
 
 namespace CoilArena.Desktop.Rendering;

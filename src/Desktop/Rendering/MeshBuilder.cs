@@ -1,58 +1,20 @@
 using System.Numerics;
-using CoilArena.Host;
 
 namespace CoilArena.Desktop.Rendering;
 
-/// <summary>
-/// Low-poly shapes as plain triangle lists (no index buffer, so flat and smooth faces mix freely).
-/// Every primitive fits the unit cube [-0.5, 0.5]³ at size 1, except the capsule, which is 1 across and
-/// 2 long on y, so that a scale keeps its round ends round. Flat shapes (disc, quad) lie in the xz plane
-/// facing +y. Triangles wind counter-clockwise seen from outside in a right-handed frame; the renderer's
-/// x mirror turns that around, which is why it culls front faces.
-/// </summary>
-public sealed class MeshData
-{
-    public readonly List<Vector3> Positions = new();
-    public readonly List<Vector3> Normals = new();
-    public readonly List<float> Alphas = new();
-
-    public int TriangleCount => Positions.Count / 3;
-
-    public void Tri(Vector3 a, Vector3 b, Vector3 c, Vector3 na, Vector3 nb, Vector3 nc, float alpha = 1f)
-    {
-        Positions.Add(a); Positions.Add(b); Positions.Add(c);
-        Normals.Add(na); Normals.Add(nb); Normals.Add(nc);
-        Alphas.Add(alpha); Alphas.Add(alpha); Alphas.Add(alpha);
-    }
-
-    /// <summary>A flat triangle: its normal from the winding.</summary>
-    public void Flat(Vector3 a, Vector3 b, Vector3 c)
-    {
-        var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
-        Tri(a, b, c, n, n, n);
-    }
-
-    /// <summary>A flat quad a-b-c-d, counter-clockwise.</summary>
-    public void FlatQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
-    {
-        Flat(a, b, c);
-        Flat(a, c, d);
-    }
-}
-
 public static class MeshBuilder
 {
-    public const int SphereSlices = 8;
-    public const int SphereStacks = 6;
-    public const int RoundSides = 10;
+    public const int SPHERE_SLICES = 8;
+    public const int SPHERE_STACKS = 6;
+    public const int ROUND_SIDES = 10;
 
     public static MeshData Build(PrimitiveMesh mesh) => mesh switch
     {
         PrimitiveMesh.Box => Box(),
-        PrimitiveMesh.Sphere => Sphere(SphereSlices, SphereStacks),
-        PrimitiveMesh.Cylinder => Cylinder(RoundSides),
-        PrimitiveMesh.Cone => Cone(RoundSides),
-        PrimitiveMesh.Capsule => Capsule(SphereSlices, 4),
+        PrimitiveMesh.Sphere => Sphere(SPHERE_SLICES, SPHERE_STACKS),
+        PrimitiveMesh.Cylinder => Cylinder(ROUND_SIDES),
+        PrimitiveMesh.Cone => Cone(ROUND_SIDES),
+        PrimitiveMesh.Capsule => Capsule(SPHERE_SLICES, 4),
         PrimitiveMesh.Disc => Disc(12, 1f, 1f),
         PrimitiveMesh.Quad => Quad(),
         PrimitiveMesh.Pyramid => Pyramid(),
@@ -64,8 +26,8 @@ public static class MeshBuilder
     public static MeshData Box()
     {
         var m = new MeshData();
-        const float h = 0.5f;
-        Vector3 P(float x, float y, float z) => new(x * h, y * h, z * h);
+        const float H = 0.5f;
+        Vector3 P(float x, float y, float z) => new(x * H, y * H, z * H);
         m.FlatQuad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1));     // +z
         m.FlatQuad(P(1, -1, -1), P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1)); // -z
         m.FlatQuad(P(1, -1, 1), P(1, -1, -1), P(1, 1, -1), P(1, 1, 1));     // +x
@@ -228,9 +190,9 @@ public static class MeshBuilder
     public static MeshData Wedge()
     {
         var m = new MeshData();
-        const float h = 0.5f;
-        Vector3 bl = new(-h, -h, -h), br = new(h, -h, -h), tl = new(-h, h, -h), tr = new(h, h, -h);
-        Vector3 fl = new(-h, -h, h), fr = new(h, -h, h);
+        const float H = 0.5f;
+        Vector3 bl = new(-H, -H, -H), br = new(H, -H, -H), tl = new(-H, H, -H), tr = new(H, H, -H);
+        Vector3 fl = new(-H, -H, H), fr = new(H, -H, H);
         m.FlatQuad(br, bl, tl, tr);   // back
         m.FlatQuad(fl, fr, tr, tl);   // slope
         m.FlatQuad(bl, br, fr, fl);   // bottom

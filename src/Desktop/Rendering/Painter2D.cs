@@ -1,10 +1,7 @@
 using System.Numerics;
-using CoilArena.Host;
 using Raylib_cs;
 
 namespace CoilArena.Desktop.Rendering;
-
-public enum TextAlign { Left, Centre, Right }
 
 /// <summary>
 /// Screen-space drawing for the user interface, in window pixels (origin top left, y down), with raylib's
@@ -13,7 +10,7 @@ public enum TextAlign { Left, Centre, Right }
 public sealed class Painter2D : IDisposable
 {
     // Bold sans faces that most desktops have; the first one found is the UI's font.
-    private static readonly string[] sFontFiles =
+    private static readonly string[] FontFiles =
     {
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
@@ -25,9 +22,9 @@ public sealed class Painter2D : IDisposable
     };
 
     // Glyphs are rasterised once at this size and filtered down; large titles stay smooth.
-    private const int FontBaseSize = 96;
-    private const int GlyphCount = 95; // the printable ASCII range, from the space on
-    private const int GlyphPadding = 4;
+    private const int FONT_BASE_SIZE = 96;
+    private const int GLYPH_COUNT = 95; // the printable ASCII range, from the space on
+    private const int GLYPH_PADDING = 4;
 
     private readonly bool mOwnsFont;
 
@@ -45,9 +42,9 @@ public sealed class Painter2D : IDisposable
             Raylib.UnloadImage(g.Atlas);
             var font = new Font
             {
-                BaseSize = FontBaseSize,
-                GlyphCount = GlyphCount,
-                GlyphPadding = GlyphPadding,
+                BaseSize = FONT_BASE_SIZE,
+                GlyphCount = GLYPH_COUNT,
+                GlyphPadding = GLYPH_PADDING,
                 Texture = texture,
                 Recs = g.Recs,
                 Glyphs = g.Glyphs,
@@ -81,7 +78,7 @@ public sealed class Painter2D : IDisposable
 
     private static unsafe FontGlyphs? RasteriseFont()
     {
-        foreach (var file in sFontFiles)
+        foreach (var file in FontFiles)
         {
             if (!File.Exists(file)) continue;
             byte[] data;
@@ -95,13 +92,13 @@ public sealed class Painter2D : IDisposable
             }
             fixed (byte* bytes = data)
             {
-                var glyphs = Raylib.LoadFontData(bytes, data.Length, FontBaseSize, null, GlyphCount, FontType.Default);
+                var glyphs = Raylib.LoadFontData(bytes, data.Length, FONT_BASE_SIZE, null, GLYPH_COUNT, FontType.Default);
                 if (glyphs == null) continue;
                 Rectangle* recs = null;
-                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, GlyphCount, FontBaseSize, GlyphPadding, 0);
+                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, GLYPH_COUNT, FONT_BASE_SIZE, GLYPH_PADDING, 0);
                 if (atlas.Data == null || recs == null)
                 {
-                    Raylib.UnloadFontData(glyphs, GlyphCount);
+                    Raylib.UnloadFontData(glyphs, GLYPH_COUNT);
                     continue;
                 }
                 // The mipmaps are made here, off the render thread: a software renderer takes a tenth of a second
@@ -195,10 +192,4 @@ public sealed class Painter2D : IDisposable
     public void Texture(Texture2D texture, float x, float y, float w, float h, Color4 tint) =>
         Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), new Rectangle(x, y, w, h),
             Vector2.Zero, 0f, SceneRenderer.ToColor(tint));
-}
-
-/// <summary>Draws the user interface over the finished 3D frame; the window calls it once per frame.</summary>
-public interface IUiPainter
-{
-    void Paint(Painter2D painter, int screenWidth, int screenHeight);
 }

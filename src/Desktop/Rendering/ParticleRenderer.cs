@@ -1,5 +1,4 @@
 using System.Numerics;
-using CoilArena.Host;
 
 namespace CoilArena.Desktop.Rendering;
 
@@ -19,12 +18,12 @@ internal struct EmojiMark
 /// </summary>
 internal sealed class ParticleRenderer
 {
-    private const int Box = (int)PrimitiveMesh.Box;
-    private const int Sphere = (int)PrimitiveMesh.Sphere;
-    private const int Torus = (int)PrimitiveMesh.Torus;
-    private const int Pyramid = (int)PrimitiveMesh.Pyramid;
+    private const int BOX = (int)PrimitiveMesh.Box;
+    private const int SPHERE = (int)PrimitiveMesh.Sphere;
+    private const int TORUS = (int)PrimitiveMesh.Torus;
+    private const int PYRAMID = (int)PrimitiveMesh.Pyramid;
 
-    private static readonly Color4[] sConfetti =
+    private static readonly Color4[] Confetti =
     {
         new(1f, 0.33f, 0.4f), new(1f, 0.8f, 0.2f), new(0.3f, 0.85f, 0.45f),
         new(0.3f, 0.6f, 1f), new(0.8f, 0.45f, 1f), new(1f, 0.55f, 0.15f),
@@ -76,7 +75,7 @@ internal sealed class ParticleRenderer
         {
             float f = t / 0.45f;
             var flash = Matrix4x4.CreateScale(size * (0.4f + 1.3f * f)) * Matrix4x4.CreateTranslation(at + new Vector3(0, 0.2f, 0));
-            mScene.Add(Shaders.PassAdditive, Sphere, flash, new Color4(1f, 0.75f, 0.35f, 0.8f * (1 - f) * (1 - f)));
+            mScene.Add(Shaders.PASS_ADDITIVE, SPHERE, flash, new Color4(1f, 0.75f, 0.35f, 0.8f * (1 - f) * (1 - f)));
         }
         for (int i = 0; i < 14; i++)
         {
@@ -88,7 +87,7 @@ internal sealed class ParticleRenderer
             var spin = Quaternion.CreateFromAxisAngle(Vector3.Normalize(dir + Vector3.UnitY), t * 9f + i);
             var world = Matrix4x4.CreateScale(s) * Matrix4x4.CreateFromQuaternion(spin) * Matrix4x4.CreateTranslation(p);
             var c = (i % 3) switch { 0 => color, 1 => new Color4(1f, 0.55f, 0.15f), _ => new Color4(0.25f, 0.22f, 0.24f) };
-            mScene.Add(Shaders.ModeOpaque, Box, world, new Color4(c.R, c.G, c.B, i % 3 == 1 ? 0.8f : 0.15f));
+            mScene.Add(Shaders.MODE_OPAQUE, BOX, world, new Color4(c.R, c.G, c.B, i % 3 == 1 ? 0.8f : 0.15f));
         }
     }
 
@@ -103,7 +102,7 @@ internal sealed class ParticleRenderer
             var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i + t * 6f);
             var world = Matrix4x4.CreateScale(s, s, s * 2.5f) * Matrix4x4.CreateFromQuaternion(spin) * Matrix4x4.CreateTranslation(p);
             var c = Color4.Lerp(Color4.White, color, t);
-            mScene.Add(Shaders.PassAdditive, Box, world, new Color4(c.R, c.G, c.B, 1 - t * t));
+            mScene.Add(Shaders.PASS_ADDITIVE, BOX, world, new Color4(c.R, c.G, c.B, 1 - t * t));
         }
     }
 
@@ -113,17 +112,17 @@ internal sealed class ParticleRenderer
         float d = size * 1.7f * pulse;
         var world = Matrix4x4.CreateScale(d, 1f, d) * Matrix4x4.CreateTranslation(at.X, mScene.GroundHeight + 0.02f, at.Z);
         // Strong enough to pick the player's snake out of a crowd of look-alikes.
-        mScene.Add(Shaders.PassAdditive, GpuMeshes.SoftDisc, world, new Color4(color.R, color.G, color.B, 0.3f * color.A * (0.75f + 0.25f * pulse)));
+        mScene.Add(Shaders.PASS_ADDITIVE, GpuMeshes.SoftDisc, world, new Color4(color.R, color.G, color.B, 0.3f * color.A * (0.75f + 0.25f * pulse)));
     }
 
     private void Shield(Vector3 at, Color4 color, float size, float elapsed)
     {
         float pulse = 1f + 0.05f * MathF.Sin(elapsed * 5f);
         var ball = Matrix4x4.CreateScale(size * 1.15f * pulse) * Matrix4x4.CreateTranslation(at);
-        mScene.Add(Shaders.ModeTranslucentLit, Sphere, ball, new Color4(color.R, color.G, color.B, 0.28f * color.A));
+        mScene.Add(Shaders.MODE_TRANSLUCENT_LIT, SPHERE, ball, new Color4(color.R, color.G, color.B, 0.28f * color.A));
         var ring = Matrix4x4.CreateScale(size * 1.25f, size * 0.6f, size * 1.25f) * Matrix4x4.CreateRotationY(elapsed * 2f)
                    * Matrix4x4.CreateTranslation(at.X, mScene.GroundHeight + 0.05f, at.Z);
-        mScene.Add(Shaders.ModeUnlit, Torus, ring, new Color4(color.R, color.G, color.B, 0.6f));
+        mScene.Add(Shaders.MODE_UNLIT, TORUS, ring, new Color4(color.R, color.G, color.B, 0.6f));
     }
 
     private void Celebration(Vector3 at, float size, float t, float duration, int seed)
@@ -147,8 +146,8 @@ internal sealed class ParticleRenderer
             var spin = Quaternion.CreateFromAxisAngle(Direction(seed, i, 0f), secs * 7f + i);
             float s = size * 0.14f * (t > 0.85f ? (1 - t) / 0.15f : 1f);
             var world = Matrix4x4.CreateScale(s, s * 0.15f, s * 0.7f) * Matrix4x4.CreateFromQuaternion(spin) * Matrix4x4.CreateTranslation(p);
-            var c = sConfetti[i % sConfetti.Length];
-            mScene.Add(Shaders.ModeOpaque, Box, world, new Color4(c.R, c.G, c.B, 0.35f));
+            var c = Confetti[i % Confetti.Length];
+            mScene.Add(Shaders.MODE_OPAQUE, BOX, world, new Color4(c.R, c.G, c.B, 0.35f));
         }
     }
 
@@ -163,7 +162,7 @@ internal sealed class ParticleRenderer
             var p = at + dir * (0.45f * size) + new Vector3(0, 0.3f * size + 0.15f * MathF.Sin(elapsed * 2f + i), 0);
             float s = size * 0.12f * tw;
             var world = Matrix4x4.CreateScale(s * 0.6f, s, s * 0.6f) * Matrix4x4.CreateRotationY(elapsed * 3f) * Matrix4x4.CreateTranslation(p);
-            mScene.Add(Shaders.PassAdditive, Pyramid, world, new Color4(color.R, color.G, color.B, tw));
+            mScene.Add(Shaders.PASS_ADDITIVE, PYRAMID, world, new Color4(color.R, color.G, color.B, tw));
         }
     }
 
@@ -182,9 +181,9 @@ internal sealed class ParticleRenderer
 
     private static float BackOut(float t)
     {
-        const float c = 1.70158f;
+        const float C = 1.70158f;
         float u = t - 1f;
-        return 1f + (c + 1f) * u * u * u + c * u * u;
+        return 1f + (C + 1f) * u * u * u + C * u * u;
     }
 
     // A direction on the upper hemisphere, leaning up by at least lift.

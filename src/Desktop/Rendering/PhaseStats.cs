@@ -3,27 +3,24 @@ using System.Text;
 
 namespace CoilArena.Desktop.Rendering;
 
-/// <summary>The stretches of a run the frame report tells apart, in the order a player meets them.</summary>
-public enum Phase { Boot, Menu, Loading, Match, Result }
-
 /// <summary>
 /// Every frame's time, sorted by phase, with the managed bytes the game's step, the bot and the drawing
 /// allocated in it. Filled only for the frame report; the storage is taken up front so recording allocates nothing.
 /// </summary>
 public sealed class PhaseStats
 {
-    public const int PhaseCount = 5;
-    private const int Capacity = 1 << 20;
-    private readonly float[][] mFrames = new float[PhaseCount][];
-    private readonly int[] mCounts = new int[PhaseCount];
-    private readonly long[] mGameBytes = new long[PhaseCount];
-    private readonly long[] mBotBytes = new long[PhaseCount];
-    private readonly long[] mDrawBytes = new long[PhaseCount];
-    private readonly int[] mAllocatingFrames = new int[PhaseCount];
+    public const int PHASE_COUNT = 5;
+    private const int CAPACITY = 1 << 20;
+    private readonly float[][] mFrames = new float[PHASE_COUNT][];
+    private readonly int[] mCounts = new int[PHASE_COUNT];
+    private readonly long[] mGameBytes = new long[PHASE_COUNT];
+    private readonly long[] mBotBytes = new long[PHASE_COUNT];
+    private readonly long[] mDrawBytes = new long[PHASE_COUNT];
+    private readonly int[] mAllocatingFrames = new int[PHASE_COUNT];
 
     public PhaseStats()
     {
-        for (int i = 0; i < PhaseCount; i++) mFrames[i] = new float[4096];
+        for (int i = 0; i < PHASE_COUNT; i++) mFrames[i] = new float[4096];
     }
 
     public static string Name(Phase p) => p switch
@@ -42,7 +39,7 @@ public sealed class PhaseStats
     {
         int i = (int)phase;
         ref int n = ref mCounts[i];
-        if (n >= Capacity) return;
+        if (n >= CAPACITY) return;
         // Growing doubles the buffer: a few times in a long run, never once the run has settled.
         if (n == mFrames[i].Length) Array.Resize(ref mFrames[i], n * 2);
         mFrames[i][n++] = frameSeconds;
@@ -57,7 +54,7 @@ public sealed class PhaseStats
     {
         var c = CultureInfo.InvariantCulture;
         var sb = new StringBuilder("{\"phases\":{");
-        for (int i = 0; i < PhaseCount; i++)
+        for (int i = 0; i < PHASE_COUNT; i++)
         {
             int n = mCounts[i];
             var sorted = mFrames[i].AsSpan(0, n).ToArray();

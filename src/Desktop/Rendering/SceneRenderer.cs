@@ -1,8 +1,7 @@
 using System.Numerics;
-using CoilArena.Host;
 using Raylib_cs;
-using HostMaterial = CoilArena.Host.Material;
-using Transform = CoilArena.Host.Transform;
+using HostMaterial = CoilArena.Host.Rendering.Material;
+using Transform = CoilArena.Host.Core.Transform;
 using RlMaterial = Raylib_cs.Material;
 
 namespace CoilArena.Desktop.Rendering;
@@ -15,10 +14,10 @@ namespace CoilArena.Desktop.Rendering;
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
-    private const int PassCount = 5;
+    private const int PASS_COUNT = 5;
 
     /// <summary>The player's outline: the parts again, a little larger, back faces only, unlit.</summary>
-    private const int PassOutline = 4;
+    private const int PASS_OUTLINE = 4;
 
     public static readonly Color4 PlayerMarkColor = new(0.55f, 1f, 1f, 1f);
 
@@ -33,7 +32,7 @@ public sealed class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         mMeshes = new GpuMeshes();
-        mShader = Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.Fragment);
+        mShader = Raylib.LoadShaderFromMemory(Shaders.VERTEX, Shaders.FRAGMENT);
         if (!Raylib.IsShaderValid(mShader)) throw new InvalidOperationException("The scene shader did not compile.");
         unsafe
         {
@@ -47,8 +46,8 @@ public sealed class SceneRenderer : IDisposable
         mGridLoc = Raylib.GetShaderLocation(mShader, "gridTop");
         mMaterial = Raylib.LoadMaterialDefault();
         mMaterial.Shader = mShader;
-        mBatches = new InstanceBatch[PassCount, GpuMeshes.Count];
-        for (int p = 0; p < PassCount; p++)
+        mBatches = new InstanceBatch[PASS_COUNT, GpuMeshes.Count];
+        for (int p = 0; p < PASS_COUNT; p++)
             for (int k = 0; k < GpuMeshes.Count; k++) mBatches[p, k] = new InstanceBatch();
         mParticles = new ParticleRenderer(this);
     }
@@ -78,7 +77,7 @@ public sealed class SceneRenderer : IDisposable
     {
         Counts = default;
         Camera.Update(dt, screenHeight > 0 ? (float)screenWidth / screenHeight : 1f);
-        for (int p = 0; p < PassCount; p++)
+        for (int p = 0; p < PASS_COUNT; p++)
             for (int k = 0; k < GpuMeshes.Count; k++) mBatches[p, k].Count = 0;
 
         var mark = Player?.Invoke();
@@ -86,22 +85,22 @@ public sealed class SceneRenderer : IDisposable
         if (mark?.Head is { } head) AddRing(head.Position, (float)engine.Clock.UnscaledSeconds);
         Extras?.Invoke(this);
         mParticles.Collect(engine, Camera);
-        if (++mFramesDrawn - 2 is >= 0 and < PassCount) AddWarmUp(mFramesDrawn - 2);
+        if (++mFramesDrawn - 2 is >= 0 and < PASS_COUNT) AddWarmUp(mFramesDrawn - 2);
 
         Raylib.ClearBackground(ToColor(Background));
         Raylib.BeginMode3D(Camera.Camera);
         Rlgl.SetCullFace(0); // front: the x mirror turns our outward faces clockwise
         SetUniforms();
-        DrawPass(Shaders.ModeOpaque);
+        DrawPass(Shaders.MODE_OPAQUE);
         Rlgl.SetCullFace(1);
-        DrawPass(PassOutline);
+        DrawPass(PASS_OUTLINE);
         Rlgl.SetCullFace(0);
         Rlgl.DisableDepthMask();
-        DrawPass(Shaders.ModeUnlit);
+        DrawPass(Shaders.MODE_UNLIT);
         Raylib.BeginBlendMode(BlendMode.Additive);
-        DrawPass(Shaders.PassAdditive);
+        DrawPass(Shaders.PASS_ADDITIVE);
         Raylib.EndBlendMode();
-        DrawPass(Shaders.ModeTranslucentLit);
+        DrawPass(Shaders.MODE_TRANSLUCENT_LIT);
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
         Rlgl.SetCullFace(1);
@@ -135,14 +134,14 @@ public sealed class SceneRenderer : IDisposable
             var baseColor = mat.Color;
             int pass;
             Color4 tint;
-            if (baseColor.A < 0.999f) { pass = Shaders.ModeTranslucentLit; tint = baseColor; }
-            else { pass = Shaders.ModeOpaque; tint = InstanceMath.OpaqueTint(baseColor, mat.Emission); }
-            bool marked = pass == Shaders.ModeOpaque && mark != null && mark.Holds(t);
-            if (marked) tint = new Color4(tint.R + (PlayerTint.R - tint.R) * TintShare, tint.G + (PlayerTint.G - tint.G) * TintShare,
-                tint.B + (PlayerTint.B - tint.B) * TintShare, tint.A);
+            if (baseColor.A < 0.999f) { pass = Shaders.MODE_TRANSLUCENT_LIT; tint = baseColor; }
+            else { pass = Shaders.MODE_OPAQUE; tint = InstanceMath.OpaqueTint(baseColor, mat.Emission); }
+            bool marked = pass == Shaders.MODE_OPAQUE && mark != null && mark.Holds(t);
+            if (marked) tint = new Color4(tint.R + (PlayerTint.R - tint.R) * TINT_SHARE, tint.G + (PlayerTint.G - tint.G) * TINT_SHARE,
+                tint.B + (PlayerTint.B - tint.B) * TINT_SHARE, tint.A);
             Add(pass, (int)r.Mesh, world, tint);
             if (marked)
-                Add(PassOutline, (int)r.Mesh, InstanceMath.World(pos, rot, scale, r.Offset, turn, partSize * OutlineGrowth + new Vector3(OutlineWidth)), PlayerOutline);
+                Add(PASS_OUTLINE, (int)r.Mesh, InstanceMath.World(pos, rot, scale, r.Offset, turn, partSize * OUTLINE_GROWTH + new Vector3(OUTLINE_WIDTH)), PlayerOutline);
 
             if (r.CastsShadow) AddShadow(centre, size, rot * turn, r.Mesh == PrimitiveMesh.Box);
         }
@@ -176,13 +175,13 @@ public sealed class SceneRenderer : IDisposable
         size = new Vector3(size.X * breath, size.Y / breath, size.Z * breath);
     }
 
-    private const float OutlineGrowth = 1.14f;
-    private const float OutlineWidth = 0.07f;
+    private const float OUTLINE_GROWTH = 1.14f;
+    private const float OUTLINE_WIDTH = 0.07f;
 
     // The player's parts lean toward a cool blue that no enemy wears, edged in a darker blue that reads on any floor.
     private static readonly Color4 PlayerTint = new(0.35f, 0.8f, 1f);
     private static readonly Color4 PlayerOutline = new(0.05f, 0.25f, 0.75f);
-    private const float TintShare = 0.3f;
+    private const float TINT_SHARE = 0.3f;
 
     // A bright ring on the ground under the player's head, breathing slowly so it catches the eye without flashing.
     private void AddRing(Vector3 head, float now)
@@ -191,7 +190,7 @@ public sealed class SceneRenderer : IDisposable
         float d = 1.7f * pulse;
         var at = new Vector3(head.X, GroundHeight + 0.04f, head.Z);
         var world = Matrix4x4.CreateScale(d, 0.5f, d) * Matrix4x4.CreateTranslation(at);
-        Add(Shaders.ModeUnlit, GpuMeshes.Ring, world, new Color4(PlayerMarkColor.R, PlayerMarkColor.G, PlayerMarkColor.B, 0.95f));
+        Add(Shaders.MODE_UNLIT, GpuMeshes.Ring, world, new Color4(PlayerMarkColor.R, PlayerMarkColor.G, PlayerMarkColor.B, 0.95f));
     }
 
     /// <summary>
@@ -214,7 +213,7 @@ public sealed class SceneRenderer : IDisposable
         float push = 0.04f * MathF.Min(sx, sz) + height * 0.4f;
         var at = new Vector3(centre.X - sun.X * push, GroundHeight + 0.012f, centre.Z - sun.Z * push);
         var world = Matrix4x4.CreateScale(sx, 1f, sz) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(at);
-        Add(Shaders.ModeUnlit, GpuMeshes.ShadowDisc, world, new Color4(0.05f, 0.06f, 0.16f, 0.42f * fade));
+        Add(Shaders.MODE_UNLIT, GpuMeshes.ShadowDisc, world, new Color4(0.05f, 0.06f, 0.16f, 0.42f * fade));
         Counts.Shadows++;
     }
 
@@ -222,7 +221,7 @@ public sealed class SceneRenderer : IDisposable
     public void AddFloorMarker(Vector3 at)
     {
         var ring = Matrix4x4.CreateScale(0.9f, 0.45f, 0.9f) * Matrix4x4.CreateTranslation(at.X, GroundHeight + 0.02f, at.Z);
-        Add(Shaders.ModeOpaque, (int)PrimitiveMesh.Torus, ring, InstanceMath.OpaqueTint(new Color4(1f, 0.85f, 0.3f), new Color4(0.35f, 0.25f, 0f)));
+        Add(Shaders.MODE_OPAQUE, (int)PrimitiveMesh.Torus, ring, InstanceMath.OpaqueTint(new Color4(1f, 0.85f, 0.3f), new Color4(0.35f, 0.25f, 0f)));
     }
 
     internal void Add(int pass, int mesh, in Matrix4x4 world, Color4 tint) =>
@@ -242,7 +241,7 @@ public sealed class SceneRenderer : IDisposable
 
     private unsafe void DrawPass(int pass)
     {
-        int mode = pass is Shaders.PassAdditive or PassOutline ? Shaders.ModeUnlit : pass;
+        int mode = pass is Shaders.PASS_ADDITIVE or PASS_OUTLINE ? Shaders.MODE_UNLIT : pass;
         Raylib.SetShaderValue(mShader, mModeLoc, &mode, ShaderUniformDataType.Int);
         for (int k = 0; k < GpuMeshes.Count; k++)
         {
@@ -265,39 +264,4 @@ public sealed class SceneRenderer : IDisposable
         mMeshes.Dispose();
         Raylib.UnloadShader(mShader);
     }
-}
-
-/// <summary>
-/// Which parts of the scene are the player's snake: everything under <see cref="Root"/> except the subtrees in
-/// <see cref="Skipped"/> (markers that float over it), and the head the ring lies under.
-/// </summary>
-public sealed class PlayerMark
-{
-    public Transform? Root { get; set; }
-    public Transform? Head { get; set; }
-    public List<Transform> Skipped { get; } = new();
-
-    public bool Holds(Transform t)
-    {
-        if (Root == null) return false;
-        for (var at = t; at != null; at = at.Parent)
-        {
-            if (at == Root) return true;
-            for (int i = 0; i < Skipped.Count; i++)
-                if (Skipped[i] == at) return false;
-        }
-        return false;
-    }
-}
-
-/// <summary>What the last frame drew.</summary>
-public struct RenderCounts
-{
-    public int Renderers;
-    public int Culled;
-    public int Shadows;
-    public int Particles;
-    public int DrawCalls;
-    public int Instances;
-    public int Triangles;
 }

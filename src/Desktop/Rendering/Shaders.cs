@@ -5,14 +5,14 @@ internal static class Shaders
 {
     // Modes: 0 opaque and lit (the tint's alpha says how much the part glows by itself),
     // 1 translucent and lit, 2 translucent and unlit (shadows, glows, sparks).
-    public const int ModeOpaque = 0;
-    public const int ModeTranslucentLit = 1;
-    public const int ModeUnlit = 2;
+    public const int MODE_OPAQUE = 0;
+    public const int MODE_TRANSLUCENT_LIT = 1;
+    public const int MODE_UNLIT = 2;
 
     /// <summary>Unlit and added onto what is behind (glows, flashes, sparks); drawn with mode 2's shading.</summary>
-    public const int PassAdditive = 3;
+    public const int PASS_ADDITIVE = 3;
 
-    public const string Vertex = """
+    public const string VERTEX = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -39,7 +39,7 @@ internal static class Shaders
         }
         """;
 
-    public const string Fragment = """
+    public const string FRAGMENT = """
         #version 330
         in vec3 fragNormal;
         in vec4 fragTint;

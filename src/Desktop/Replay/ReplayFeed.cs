@@ -1,5 +1,3 @@
-using CoilArena.Host;
-
 namespace CoilArena.Desktop.Replay;
 
 /// <summary>

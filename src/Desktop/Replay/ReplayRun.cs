@@ -1,8 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using CoilArena.Desktop.Audio;
-using CoilArena.Desktop.Rendering;
-using CoilArena.Host;
 using Raylib_cs;
 
 namespace CoilArena.Desktop.Replay;
@@ -11,7 +8,7 @@ namespace CoilArena.Desktop.Replay;
 public static class ReplayRun
 {
     /// <summary>Exit code of a replay whose fingerprint differs from the recording's.</summary>
-    public const int DiffersExit = 4;
+    public const int DIFFERS_EXIT = 4;
 
     public static int Headless(Options o, QuitRequest? quit = null)
     {
@@ -25,7 +22,7 @@ public static class ReplayRun
         var feed = host.Feed!;
         if (stopped || feed.FirstDifference == null) return host.ExitCode(0);
         Console.Error.WriteLine($"coilarena: --replay: '{o.Replay}' {DifferenceText(feed)}");
-        return DiffersExit;
+        return DIFFERS_EXIT;
     }
 
     /// <summary>Where the replay first left the recording, in one line.</summary>
@@ -52,7 +49,7 @@ public static class ReplayRun
         window.UiPainter = new ReplayPainter(new UiPainter(host), controls);
         window.CameraTarget = () => host.Match?.Camera?.Focus;
         bool leave = false;
-        window.UiAction = a => leave |= a == Host.UiAction.Back;
+        window.UiAction = a => leave |= a == Host.Ui.UiAction.Back;
         window.Done = () => leave;
         window.QuitRequested = () => host.QuitRequested;
         window.Quit = host.Quit;
@@ -77,54 +74,6 @@ public static class ReplayRun
         if (exit != 0) return exit;
         if (!feed.Done) return 0;
         Log.Info($"Replay of {o.Replay}: {(feed.FirstDifference == null ? "matches its recording" : DifferenceText(feed))}.");
-        return feed.FirstDifference == null ? 0 : DiffersExit;
-    }
-}
-
-/// <summary>The replay's keys: Space pauses and resumes, 1 to 4 set the speed.</summary>
-public sealed class ReplayControls(ReplayFeed feed)
-{
-    private static readonly int[] sSpeeds = { 1, 2, 4, 8 };
-
-    public ReplayFeed Feed => feed;
-    public bool Paused { get; private set; }
-    public int Speed { get; private set; } = 1;
-    public string? Verdict { get; private set; }
-
-    public void ReadKeys()
-    {
-        if (Raylib.IsKeyPressed(KeyboardKey.Space) && Verdict == null) Paused = !Paused;
-        for (int i = 0; i < sSpeeds.Length; i++)
-            if (Raylib.IsKeyPressed(KeyboardKey.One + i)) Speed = sSpeeds[i];
-    }
-
-    public void Finished(string verdict)
-    {
-        Verdict = verdict;
-        Paused = true;
-    }
-}
-
-/// <summary>The game's UI, then the replay's bar along the bottom: progress, speed, pause, the verdict at the end.</summary>
-public sealed class ReplayPainter(IUiPainter game, ReplayControls controls) : IUiPainter
-{
-    private static readonly Color4 Track = new(0, 0, 0, 0.55f);
-    private static readonly Color4 Fill = new(0.98f, 0.76f, 0.2f, 1f);
-
-    public void Paint(Painter2D p, int w, int h)
-    {
-        game.Paint(p, w, h);
-        var feed = controls.Feed;
-        float barH = 10, margin = 16;
-        float y = h - margin - barH;
-        float width = w - 2 * margin;
-        float done = feed.FrameCount == 0 ? 1 : feed.Played / (float)feed.FrameCount;
-        p.Rect(margin - 4, y - 34, width + 8, barH + 42, Track);
-        p.Rect(margin, y, width, barH, new Color4(1, 1, 1, 0.25f));
-        p.Rect(margin, y, width * done, barH, Fill);
-        string state = controls.Verdict ?? (controls.Paused ? "PAUSED (Space resumes)" : $"REPLAY x{controls.Speed}");
-        p.Text(state, margin, y - 28, 20, Color4.White);
-        p.Text(string.Create(CultureInfo.InvariantCulture, $"{feed.Played}/{feed.FrameCount}  Space pause  1-4 speed  Esc leave"),
-            w - margin, y - 28, 20, Color4.White, Rendering.TextAlign.Right);
+        return feed.FirstDifference == null ? 0 : DIFFERS_EXIT;
     }
 }

@@ -1,24 +1,23 @@
 using System.Globalization;
 using System.Numerics;
-using CoilArena.Host;
 
 namespace CoilArena.Desktop.Replay;
 
 /// <summary>
 /// Writes the run into a recording as it goes: before each frame the input the frame will consume (commands as they
 /// happen, then the queued pointer events and any change of screen size) and its frame time; after it, what the
-/// frame observed from outside, a mark where a match began, and every <see cref="FingerprintEvery"/> frames the
+/// frame observed from outside, a mark where a match began, and every <see cref="FINGERPRINT_EVERY"/> frames the
 /// world's fingerprint, which also flushes the file so a crash keeps all but the last second.
 /// </summary>
 public sealed class RunRecorder : IArrivalRecorder, IDisposable
 {
-    public const int FingerprintEvery = 60;
+    public const int FINGERPRINT_EVERY = 60;
 
     /// <summary>How many recordings <c>replays/</c> keeps; the oldest go first.</summary>
-    public const int Keep = 20;
+    public const int KEEP = 20;
 
-    public const string Folder = "replays";
-    public const string Extension = ".coilrec";
+    public const string FOLDER = "replays";
+    public const string EXTENSION = ".coilrec";
 
     private readonly RecordingWriter mWriter;
     private readonly Action<RecordingWriter, PointerPhase, Vector2, int, SceneObject?> mWritePointer = WritePointer;
@@ -42,14 +41,14 @@ public sealed class RunRecorder : IArrivalRecorder, IDisposable
 
     /// <summary>
     /// Starts a recording at <paramref name="path"/>, or when none is given a new file in the data folder's
-    /// <c>replays/</c> (then only the newest <see cref="Keep"/> stay).
+    /// <c>replays/</c> (then only the newest <see cref="KEEP"/> stay).
     /// </summary>
     public static RunRecorder Start(string dataDir, string? path, RecordingHeader header, DateTime now)
     {
         bool own = path == null;
         if (own)
         {
-            var folder = System.IO.Path.Combine(dataDir, Folder);
+            var folder = System.IO.Path.Combine(dataDir, FOLDER);
             Directory.CreateDirectory(folder);
             path = UniquePath(folder, now, header.Seed);
         }
@@ -61,22 +60,22 @@ public sealed class RunRecorder : IArrivalRecorder, IDisposable
         }
         var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
         var recorder = new RunRecorder(path, new RecordingWriter(file, header), header.ScreenSize);
-        if (own) Prune(System.IO.Path.GetDirectoryName(path)!, Keep);
+        if (own) Prune(System.IO.Path.GetDirectoryName(path)!, KEEP);
         return recorder;
     }
 
     private static string UniquePath(string folder, DateTime now, int seed)
     {
         string stem = string.Create(CultureInfo.InvariantCulture, $"{now:yyyyMMdd-HHmmss-fff}-seed{seed}");
-        string path = System.IO.Path.Combine(folder, stem + Extension);
-        for (int i = 2; File.Exists(path); i++) path = System.IO.Path.Combine(folder, $"{stem}-{i}{Extension}");
+        string path = System.IO.Path.Combine(folder, stem + EXTENSION);
+        for (int i = 2; File.Exists(path); i++) path = System.IO.Path.Combine(folder, $"{stem}-{i}{EXTENSION}");
         return path;
     }
 
     /// <summary>Deletes all but the newest <paramref name="keep"/> recordings of the folder (by name: names start with the time).</summary>
     public static void Prune(string folder, int keep)
     {
-        var files = Directory.GetFiles(folder, "*" + Extension);
+        var files = Directory.GetFiles(folder, "*" + EXTENSION);
         if (files.Length <= keep) return;
         Array.Sort(files, StringComparer.Ordinal);
         for (int i = 0; i < files.Length - keep; i++)
@@ -109,7 +108,7 @@ public sealed class RunRecorder : IArrivalRecorder, IDisposable
     /// <summary>After the step; <paramref name="fingerprint"/> is asked for only on the frames that keep one.</summary>
     public void AfterStep(Func<ulong> fingerprint)
     {
-        if (mWriter.Frames % FingerprintEvery != 0) return;
+        if (mWriter.Frames % FINGERPRINT_EVERY != 0) return;
         mWriter.Fingerprint(fingerprint());
         mWriter.Flush();
     }

@@ -1,6 +1,4 @@
-using CoilArena.Host;
-
-namespace CoilArena;
+namespace CoilArena.Game.Arena;
 
 /// <summary>A breakable block that only the player's side can damage; it reports its zone when it breaks.</summary>
 public sealed class Chocolate : Component

@@ -1,8 +1,6 @@
 using System.Numerics;
-using CoilArena.Host;
-using Defines;
 
-namespace CoilArena;
+namespace CoilArena.Game.Arena;
 
 /// <summary>One arena: spawns and tops up the player's zone, opens walls on quests, reports the end.</summary>
 public sealed class Map : Component
@@ -185,12 +183,4 @@ public sealed class Map : Component
                 break;
         }
     }
-}
-
-/// <summary>A wall between zones; the completed quest of its zone removes it.</summary>
-public sealed class Wall : Component
-{
-    public int Zone = -1;
-
-    public int GetZone() => Zone;
 }

@@ -1,6 +1,4 @@
-using CoilArena.Host;
-
-namespace CoilArena;
+namespace CoilArena.Game.Flow;
 
 /// <summary>
 /// The bridge between the game and the user-interface flow: sends game events into it, and turns the

@@ -1,7 +1,4 @@
-using CoilArena.Host;
-using Defines;
-
-namespace CoilArena;
+namespace CoilArena.Game.Flow;
 
 /// <summary>The pools of head and body models shared by every snake and pickup.</summary>
 public sealed partial class GameMgr

@@ -1,10 +1,4 @@
-using CoilArena.Host;
-using Defines;
-
-namespace CoilArena;
-
-/// <summary>How a lost match ended, for the lose screen.</summary>
-public enum LossReason { None = 0, SnakeLost = 1, GaveUp = 2 }
+namespace CoilArena.Game.Flow;
 
 /// <summary>
 /// The match manager: prepares, starts and ends matches, drops pickups, fires bullets, offers hints and
@@ -48,7 +42,7 @@ public sealed partial class GameMgr : Singleton<GameMgr>
         Enemy.OnDead.Subscribe(OnEnemyDead);
         Loading.OnLoaded.Subscribe(OnGameLoaded);
         Map.OnMapFinish.Subscribe(OnGameWin);
-        CoilArena.Player.OnHurt.Subscribe(OnPlayerHurt);
+        CoilArena.Game.Snakes.Player.OnHurt.Subscribe(OnPlayerHurt);
         QuestMgr.OnStart.Subscribe(OnQuestStart);
         QuestMgr.OnCompleted.Subscribe(OnQuestCompleted);
         QuestMgr.OnFailed.Subscribe(OnQuestFailed);

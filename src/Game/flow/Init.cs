@@ -1,7 +1,4 @@
-using CoilArena.Host;
-using Defines;
-
-namespace CoilArena;
+namespace CoilArena.Game.Flow;
 
 /// <summary>
 /// The boot of the main scene: loads the profile, waits for the services, registers the remote defaults,

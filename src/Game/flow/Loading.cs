@@ -1,6 +1,4 @@
-using CoilArena.Host;
-
-namespace CoilArena;
+namespace CoilArena.Game.Flow;
 
 /// <summary>The loading view: each showing after the first loads the map of the profile's stage beside "Main".</summary>
 public sealed class Loading : Component

@@ -1,7 +1,6 @@
 using System.Globalization;
-using CoilArena.Host;
 
-namespace CoilArena;
+namespace CoilArena.Game.Flow;
 
 /// <summary>
 /// The Settings popup: each button changes one desktop setting at once (volumes in steps of a tenth); the labels

@@ -1,6 +1,4 @@
-using CoilArena.Host;
-
-namespace CoilArena;
+namespace CoilArena.Game.Flow;
 
 /// <summary>
 /// The splash: at least 2 s on screen while "Main" loads in the background, then "Main" replaces it. With

@@ -1,7 +1,6 @@
 using System.Numerics;
-using CoilArena.Host;
 
-namespace CoilArena;
+namespace CoilArena.Game.Flow;
 
 /// <summary>
 /// A hash of the world's state that matters to play: every snake part (position, rotation, state, hit points),

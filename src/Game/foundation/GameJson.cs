@@ -1,8 +1,6 @@
 using System.Text.Json.Serialization;
-using CoilArena.Host;
-using Defines;
 
-namespace CoilArena;
+namespace CoilArena.Game.Foundation;
 
 /// <summary>The records the game keeps or receives as JSON texts.</summary>
 [JsonSourceGenerationOptions(IncludeFields = true)]

@@ -1,7 +1,6 @@
 using System.Numerics;
-using CoilArena.Host;
 
-namespace CoilArena;
+namespace CoilArena.Game.Foundation;
 
 /// <summary>
 /// Deferred damage, shared by heads, segments and chocolate blocks: a hit starts a 0.2 s white flash of the
@@ -28,7 +27,7 @@ public sealed class HurtFlash
     {
         Tweens.Kill(material, complete: true);
         mPending = damage;
-        Tweens.ColorTo(material, Material.EmissionProperty, Color4.White, 0.1f)
+        Tweens.ColorTo(material, Material.EMISSION_PROPERTY, Color4.White, 0.1f)
             .SetEase(Ease.Flash).SetLoops(2, LoopType.Yoyo).OnComplete(mCompleted);
         IsHurt = true;
     }
@@ -50,9 +49,9 @@ public sealed class HurtFlash
     {
         if (material != null)
         {
-            material.SetColor(Material.EmissionProperty, Color4.White);
+            material.SetColor(Material.EMISSION_PROPERTY, Color4.White);
             Tweens.Kill(material, complete: true);
-            Tweens.ColorTo(material, Material.EmissionProperty, Color4.Black, 0.25f).SetEase(Ease.Flash);
+            Tweens.ColorTo(material, Material.EMISSION_PROPERTY, Color4.Black, 0.25f).SetEase(Ease.Flash);
         }
         Tweens.Kill(transform, complete: true);
         Tweens.ScaleTo(transform, new Vector3(1.5f), 0.25f).SetEase(Ease.Flash).SetLoops(2, LoopType.Yoyo);

@@ -1,6 +1,4 @@
-using Defines;
-
-namespace CoilArena;
+namespace CoilArena.Game.Foundation;
 
 /// <summary>
 /// The names of the game's sounds. A snake's parts pick theirs by side when styled, so the player hears
@@ -9,38 +7,38 @@ namespace CoilArena;
 public static class Sfx
 {
     // things in the arena, quieter with distance
-    public const string Bite = "bite";             // an enemy's part bitten or hit
-    public const string Hurt = "hurt";             // one of the player's parts bitten or hit
-    public const string Pop = "pop";               // an enemy's part exploding
-    public const string PartLost = "part_lost";    // one of the player's segments exploding
-    public const string HeadLost = "head_lost";    // the player's head exploding
-    public const string ShotPlayer = "shot_player";
-    public const string ShotEnemy = "shot_enemy";
-    public const string Hit = "hit";               // a bullet striking
-    public const string Pickup = "pickup";
+    public const string BITE = "bite";             // an enemy's part bitten or hit
+    public const string HURT = "hurt";             // one of the player's parts bitten or hit
+    public const string POP = "pop";               // an enemy's part exploding
+    public const string PART_LOST = "part_lost";    // one of the player's segments exploding
+    public const string HEAD_LOST = "head_lost";    // the player's head exploding
+    public const string SHOT_PLAYER = "shot_player";
+    public const string SHOT_ENEMY = "shot_enemy";
+    public const string HIT = "hit";               // a bullet striking
+    public const string PICKUP = "pickup";
 
     // events of the game and its screens, full volume
-    public const string Click = "click";
-    public const string QuestNew = "quest_new";
-    public const string QuestCompleted = "quest";
-    public const string ZoneOpen = "zone_open";
-    public const string ZoneEnter = "zone_enter";
-    public const string ReviveOffer = "revive_offer";
-    public const string Revive = "revive";
-    public const string NewHead = "new_head";
-    public const string Win = "win";
-    public const string Lose = "lose";
+    public const string CLICK = "click";
+    public const string QUEST_NEW = "quest_new";
+    public const string QUEST_COMPLETED = "quest";
+    public const string ZONE_OPEN = "zone_open";
+    public const string ZONE_ENTER = "zone_enter";
+    public const string REVIVE_OFFER = "revive_offer";
+    public const string REVIVE = "revive";
+    public const string NEW_HEAD = "new_head";
+    public const string WIN = "win";
+    public const string LOSE = "lose";
 
-    private static readonly string[] sEmoji = MakeEmojiNames();
+    private static readonly string[] EmojiNames = MakeEmojiNames();
 
     /// <summary>The sound of an emoji reaction, one per kind ("emoji_cool", ...).</summary>
-    public static string Emoji(EmojiType kind) => sEmoji[(int)kind];
+    public static string Emoji(EmojiType kind) => EmojiNames[(int)kind];
 
-    public static string BiteFor(string tag) => tag == Tag.PLAYER ? Hurt : Bite;
+    public static string BiteFor(string tag) => tag == Tag.PLAYER ? HURT : BITE;
 
-    public static string HeadExplodeFor(string tag) => tag == Tag.PLAYER ? HeadLost : Pop;
+    public static string HeadExplodeFor(string tag) => tag == Tag.PLAYER ? HEAD_LOST : POP;
 
-    public static string BodyExplodeFor(string tag) => tag == Tag.PLAYER ? PartLost : Pop;
+    public static string BodyExplodeFor(string tag) => tag == Tag.PLAYER ? PART_LOST : POP;
 
     private static string[] MakeEmojiNames()
     {

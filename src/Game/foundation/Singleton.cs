@@ -1,6 +1,4 @@
-using CoilArena.Host;
-
-namespace CoilArena;
+namespace CoilArena.Game.Foundation;
 
 /// <summary>
 /// One live manager of type <typeparamref name="T"/>, found in the open scenes or made on demand, kept
@@ -8,7 +6,10 @@ namespace CoilArena;
 /// </summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>, new()
 {
+    // The field keeps the name the design gives it.
+    #pragma warning disable IDE1006
     private static T? instance;
+    #pragma warning restore IDE1006
 
     public static T Instance
     {

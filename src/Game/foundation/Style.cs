@@ -1,6 +1,3 @@
-using CoilArena.Host;
-using Defines;
-
 namespace CoilArena;
 
 /// <summary>Remembers which style a pooled head or body model shows.</summary>

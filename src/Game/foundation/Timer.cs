@@ -1,6 +1,4 @@
-using CoilArena.Host;
-
-namespace CoilArena;
+namespace CoilArena.Game.Foundation;
 
 /// <summary>
 /// The countdown behind every timed behaviour. It never advances by itself: its owner calls

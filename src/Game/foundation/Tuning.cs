@@ -1,6 +1,4 @@
-using Defines;
-
-namespace CoilArena;
+namespace CoilArena.Game.Foundation;
 
 /// <summary>
 /// Every number a designer tunes, one line each, grouped by subsystem. Percent chances compare with a draw of

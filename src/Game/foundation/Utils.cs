@@ -1,5 +1,3 @@
-using CoilArena.Host;
-
 namespace CoilArena;
 
 public static class Utils

@@ -1,9 +1,8 @@
 using System.Buffers;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using CoilArena.Host;
 
-namespace CoilArena;
+namespace CoilArena.Game.Profile;
 
 /// <summary>
 /// Holds the profile and settings records and keeps them as JSON texts in the host's key-value store. The
@@ -25,7 +24,7 @@ public class ProfileMgr : Singleton<ProfileMgr>
     // The stored members this version does not know, as compact JSON members each led by a comma ("" for none).
     private string mUnknownMembers = "";
 
-    private static readonly HashSet<string> sKnownMembers =
+    private static readonly HashSet<string> KnownMembers =
         typeof(Profiles).GetFields().Select(f => f.Name).ToHashSet(StringComparer.Ordinal);
 
     public int Coin { get => mProfiles.Coin; set => mProfiles.Coin = value; }
@@ -98,7 +97,7 @@ public class ProfileMgr : Singleton<ProfileMgr>
             {
                 w.WriteStartObject();
                 foreach (var member in doc.RootElement.EnumerateObject())
-                    if (!sKnownMembers.Contains(member.Name)) member.WriteTo(w);
+                    if (!KnownMembers.Contains(member.Name)) member.WriteTo(w);
                 w.WriteEndObject();
             }
             string obj = System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);

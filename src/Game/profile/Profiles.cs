@@ -1,4 +1,4 @@
-namespace CoilArena;
+namespace CoilArena.Game.Profile;
 
 /// <summary>The player's profile, kept as JSON under "profiles"; the field order is the order of the members.</summary>
 public class Profiles
@@ -16,10 +16,4 @@ public class Profiles
 
     /// <summary>Last application pause or quit, in whole seconds since 1970-01-01 UTC.</summary>
     public int LastLogin;
-}
-
-/// <summary>The player's settings, kept as JSON under "settings".</summary>
-public class ProfileSetting
-{
-    public bool Vibrate = true;
 }

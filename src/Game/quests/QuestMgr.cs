@@ -1,7 +1,4 @@
-using CoilArena.Host;
-using Defines;
-
-namespace CoilArena;
+namespace CoilArena.Game.Quests;
 
 /// <summary>Chooses each zone's quest from the table of the quest counter, counts progress, reports the outcome.</summary>
 public sealed class QuestMgr : Singleton<QuestMgr>

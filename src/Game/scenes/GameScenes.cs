@@ -1,12 +1,10 @@
-using CoilArena.Host;
-
-namespace CoilArena;
+namespace CoilArena.Game.Scenes;
 
 /// <summary>Registers every scene of the game: the splash, "Main" and the four maps.</summary>
 public static class GameScenes
 {
-    public const string SplashScene = "Splash";
-    public const string MainScene = "Main";
+    public const string SPLASH_SCENE = "Splash";
+    public const string MAIN_SCENE = "Main";
 
     public sealed record MainBuilt(MatchObjects.Built Match, MainUi.Built Ui, Init Init);
 
@@ -15,8 +13,8 @@ public static class GameScenes
 
     public static void RegisterAll(SceneManager scenes)
     {
-        scenes.Register(SplashScene, _ => BuildSplash());
-        scenes.Register(MainScene, _ => LastMain = BuildMain());
+        scenes.Register(SPLASH_SCENE, _ => BuildSplash());
+        scenes.Register(MAIN_SCENE, _ => LastMain = BuildMain());
         MapScene.RegisterAll(scenes);
     }
 

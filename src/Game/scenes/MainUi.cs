@@ -1,8 +1,7 @@
 using System.Numerics;
-using CoilArena.Host;
-using static CoilArena.UiBuilder;
+using static CoilArena.Game.Scenes.UiBuilder;
 
-namespace CoilArena;
+namespace CoilArena.Game.Scenes;
 
 /// <summary>
 /// The main scene's user interface: the views, the popups and the flow graph that switches them.
@@ -276,7 +275,7 @@ public static class MainUi
         var stats = Toggle("ButtonFrameStats", "Frame statistics");
         var done = Button(panel, "ButtonSettingsDone", "Done", Bottom, new Vector2(0, 50), new Vector2(220, 64), Good);
         p.BackButton = done;
-        p.SceneObject.AddComponent<CoilArena.SettingsPopup>(c =>
+        p.SceneObject.AddComponent<CoilArena.Game.Flow.SettingsPopup>(c =>
         {
             (c.VolumeDown, c.VolumeText, c.VolumeUp) = volume;
             c.Mute = mute;

@@ -1,12 +1,6 @@
 using System.Globalization;
 
-namespace CoilArena;
-
-/// <summary>One thing wrong with a map: the file, the line of the entry at fault (0 for the map as a whole) and the rule.</summary>
-public readonly record struct MapProblem(string Map, int Line, string Rule, string Message)
-{
-    public override string ToString() => $"{Map}:{Line}: {Rule}: {Message}";
-}
+namespace CoilArena.Game.Scenes;
 
 /// <summary>
 /// Every rule a map must keep for a match on it to be playable and winnable. The loader runs them on each shipped
@@ -15,10 +9,10 @@ public readonly record struct MapProblem(string Map, int Line, string Rule, stri
 public static class MapChecks
 {
     /// <summary>Zones 0 to 3 have quests and a top-up row; zone 4 is the final area.</summary>
-    public const int ZoneCount = 5;
-    public const int QuestZones = 4;
+    public const int ZONE_COUNT = 5;
+    public const int QUEST_ZONES = 4;
     /// <summary>A new enemy is placed at least this far from the player's head.</summary>
-    public const float SpawnSpacing = 5f;
+    public const float SPAWN_SPACING = 5f;
 
     public sealed record Rule(string Name, string Meaning, Action<MapData, WalkGrid, List<MapProblem>> Check);
 
@@ -59,8 +53,8 @@ public static class MapChecks
 
     private static void Zones(MapData m, WalkGrid g, List<MapProblem> p)
     {
-        if (m.Zones.Count != ZoneCount)
-            Add(p, m, m.Zones.Count > 0 ? m.Zones[^1].Line : 0, "zones", $"the map has {m.Zones.Count} zones; it needs zones 0 to {ZoneCount - 1}");
+        if (m.Zones.Count != ZONE_COUNT)
+            Add(p, m, m.Zones.Count > 0 ? m.Zones[^1].Line : 0, "zones", $"the map has {m.Zones.Count} zones; it needs zones 0 to {ZONE_COUNT - 1}");
         for (int i = 1; i < m.Zones.Count; i++)
             if (m.Zones[i].Line < m.Zones[i - 1].Line)
                 Add(p, m, m.Zones[i].Line, "zones", $"zone {m.Zones[i].Id} is written before zone {m.Zones[i - 1].Id}; write them in the order they are crossed");
@@ -106,7 +100,7 @@ public static class MapChecks
 
     private static void SpawnWalkable(MapData m, WalkGrid g, List<MapProblem> p)
     {
-        for (int z = 0; z < Math.Min(QuestZones, m.Zones.Count); z++)
+        for (int z = 0; z < Math.Min(QUEST_ZONES, m.Zones.Count); z++)
         {
             var box = m.SpawnBox(z);
             if (!m.Volume(z).Contains(box))
@@ -118,13 +112,13 @@ public static class MapChecks
 
     private static void SpawnSpacingRule(MapData m, WalkGrid g, List<MapProblem> p)
     {
-        for (int z = 0; z < Math.Min(QuestZones, m.Zones.Count); z++)
+        for (int z = 0; z < Math.Min(QUEST_ZONES, m.Zones.Count); z++)
         {
             // Some corner of a box is at least half its diagonal from any point at all.
             var box = m.SpawnBox(z);
             float half = MathF.Sqrt(box.Width * box.Width + box.Depth * box.Depth) / 2;
-            if (half < SpawnSpacing)
-                Add(p, m, SpawnLine(m, z), "spawn-spacing", $"zone {z}'s spawn box ({F(box.Width)} x {F(box.Depth)}) may hold no point {F(SpawnSpacing)} units from the head");
+            if (half < SPAWN_SPACING)
+                Add(p, m, SpawnLine(m, z), "spawn-spacing", $"zone {z}'s spawn box ({F(box.Width)} x {F(box.Depth)}) may hold no point {F(SPAWN_SPACING)} units from the head");
         }
     }
 
@@ -133,26 +127,26 @@ public static class MapChecks
         for (int z = 1; z < m.Zones.Count; z++)
         {
             var box = m.SpawnBox(z);
-            if (!g.Walkable(box.X, box.Z, wallsOpenBelow: QuestZones))
+            if (!g.Walkable(box.X, box.Z, wallsOpenBelow: QUEST_ZONES))
                 Add(p, m, SpawnLine(m, z), "arrow-target", $"the arrow to zone {z} points at {F(box.X)}, {F(box.Z)}, which is not walkable");
         }
     }
 
     private static void Walls(MapData m, WalkGrid g, List<MapProblem> p)
     {
-        var has = new bool[QuestZones];
+        var has = new bool[QUEST_ZONES];
         foreach (var w in m.Walls)
         {
-            if (w.Zone < 0 || w.Zone >= QuestZones) Add(p, m, w.Line, "walls", $"a wall of zone {w.Zone}, which has no quest to open it");
+            if (w.Zone < 0 || w.Zone >= QUEST_ZONES) Add(p, m, w.Line, "walls", $"a wall of zone {w.Zone}, which has no quest to open it");
             else has[w.Zone] = true;
         }
-        for (int z = 0; z < Math.Min(QuestZones, m.Zones.Count); z++)
+        for (int z = 0; z < Math.Min(QUEST_ZONES, m.Zones.Count); z++)
             if (!has[z]) Add(p, m, m.Zones[z].Line, "walls", $"zone {z} has no wall, so its quest opens nothing");
     }
 
     private static void Connected(MapData m, WalkGrid g, List<MapProblem> p)
     {
-        var regions = g.Regions(wallsOpenBelow: QuestZones);
+        var regions = g.Regions(wallsOpenBelow: QUEST_ZONES);
         if (m.Zones.Count == 0) return;
         var v0 = m.Volume(0);
         int home = regions.At(v0.X, v0.Z);
@@ -166,7 +160,7 @@ public static class MapChecks
 
     private static void ZoneClosed(MapData m, WalkGrid g, List<MapProblem> p)
     {
-        for (int z = 0; z < Math.Min(QuestZones, m.Zones.Count - 1); z++)
+        for (int z = 0; z < Math.Min(QUEST_ZONES, m.Zones.Count - 1); z++)
         {
             var regions = g.Regions(wallsOpenBelow: z);
             var v = m.Volume(z);
@@ -187,7 +181,7 @@ public static class MapChecks
         foreach (var b in m.Blocks)
         {
             int zone = MapScene.ZoneOf(m, b.X, b.Z);
-            if (zone < 0 || zone >= QuestZones - 1 || b.Label != zone + 1)
+            if (zone < 0 || zone >= QUEST_ZONES - 1 || b.Label != zone + 1)
                 Add(p, m, b.Line, "block-zone", zone < 0
                     ? $"the block at {F(b.X)}, {F(b.Z)} lies in no zone"
                     : $"the block at {F(b.X)}, {F(b.Z)} lies in zone {zone} but is labelled {b.Label} (the label is the zone + 1, and only zones 0 to 2 drop for a block)");
@@ -208,8 +202,8 @@ public static class MapChecks
     /// </summary>
     public sealed class WalkGrid
     {
-        public const float Cell = 0.25f;
-        public const float Clearance = 0.25f;
+        public const float CELL = 0.25f;
+        public const float CLEARANCE = 0.25f;
 
         private readonly MapData mMap;
         private readonly float mMinX, mMinZ;
@@ -230,8 +224,8 @@ public static class MapChecks
             }
             if (map.Floors.Count == 0) { minX = minZ = maxX = maxZ = 0; }
             mMinX = minX - 1; mMinZ = minZ - 1;
-            mW = (int)MathF.Ceiling((maxX - minX + 2) / Cell);
-            mH = (int)MathF.Ceiling((maxZ - minZ + 2) / Cell);
+            mW = (int)MathF.Ceiling((maxX - minX + 2) / CELL);
+            mH = (int)MathF.Ceiling((maxZ - minZ + 2) / CELL);
             mFloor = new bool[mW * mH];
             foreach (var (f, _) in map.Floors)
                 ForCells(f, 0, c => mFloor[c] = OnFloor(Center(c).X, Center(c).Z));
@@ -243,31 +237,31 @@ public static class MapChecks
 
         private static MapData.Rect BlockRect(MapData.BlockDef b) => new(b.X, b.Z, 0.8f, 0.8f);
 
-        private (float X, float Z) Center(int i) => (mMinX + (i % mW + 0.5f) * Cell, mMinZ + (i / mW + 0.5f) * Cell);
+        private (float X, float Z) Center(int i) => (mMinX + (i % mW + 0.5f) * CELL, mMinZ + (i / mW + 0.5f) * CELL);
 
         private int CellAt(float x, float z)
         {
-            int cx = (int)MathF.Floor((x - mMinX) / Cell), cz = (int)MathF.Floor((z - mMinZ) / Cell);
+            int cx = (int)MathF.Floor((x - mMinX) / CELL), cz = (int)MathF.Floor((z - mMinZ) / CELL);
             return cx < 0 || cz < 0 || cx >= mW || cz >= mH ? -1 : cz * mW + cx;
         }
 
         /// <summary>Every cell whose centre may lie within <paramref name="grow"/> of the rectangle.</summary>
         private void ForCells(MapData.Rect r, float grow, Action<int> visit)
         {
-            int x0 = Math.Max(0, (int)MathF.Floor((r.MinX - grow - mMinX) / Cell));
-            int x1 = Math.Min(mW - 1, (int)MathF.Floor((r.MaxX + grow - mMinX) / Cell));
-            int z0 = Math.Max(0, (int)MathF.Floor((r.MinZ - grow - mMinZ) / Cell));
-            int z1 = Math.Min(mH - 1, (int)MathF.Floor((r.MaxZ + grow - mMinZ) / Cell));
+            int x0 = Math.Max(0, (int)MathF.Floor((r.MinX - grow - mMinX) / CELL));
+            int x1 = Math.Min(mW - 1, (int)MathF.Floor((r.MaxX + grow - mMinX) / CELL));
+            int z0 = Math.Max(0, (int)MathF.Floor((r.MinZ - grow - mMinZ) / CELL));
+            int z1 = Math.Min(mH - 1, (int)MathF.Floor((r.MaxZ + grow - mMinZ) / CELL));
             for (int z = z0; z <= z1; z++)
                 for (int x = x0; x <= x1; x++) visit(z * mW + x);
         }
 
         private void Carve(bool[] cells, MapData.Rect r) =>
-            ForCells(r, Clearance, c => { if (Near(r, Center(c).X, Center(c).Z)) cells[c] = false; });
+            ForCells(r, CLEARANCE, c => { if (Near(r, Center(c).X, Center(c).Z)) cells[c] = false; });
 
         // Kept off the floor's edge by the clearance: all four points that far out lie on some floor.
         private bool OnFloor(float x, float z) =>
-            InFloor(x - Clearance, z) && InFloor(x + Clearance, z) && InFloor(x, z - Clearance) && InFloor(x, z + Clearance);
+            InFloor(x - CLEARANCE, z) && InFloor(x + CLEARANCE, z) && InFloor(x, z - CLEARANCE) && InFloor(x, z + CLEARANCE);
 
         private bool InFloor(float x, float z)
         {
@@ -278,7 +272,7 @@ public static class MapChecks
 
         private static bool Near(MapData.Rect r, float x, float z) =>
             MathF.Max(MathF.Abs(x - r.X) - r.Width / 2, 0) is var dx && MathF.Max(MathF.Abs(z - r.Z) - r.Depth / 2, 0) is var dz
-            && dx * dx + dz * dz < Clearance * Clearance;
+            && dx * dx + dz * dz < CLEARANCE * CLEARANCE;
 
         public bool OnFloorClearOfRocks(float x, float z)
         {
@@ -300,16 +294,16 @@ public static class MapChecks
         /// <summary>The first cell of the rectangle that is not walkable, if any.</summary>
         public (float X, float Z)? FirstBlocked(MapData.Rect r, int wallsOpenBelow)
         {
-            for (float z = r.MinZ + Cell / 2; z < r.MaxZ; z += Cell)
-                for (float x = r.MinX + Cell / 2; x < r.MaxX; x += Cell)
+            for (float z = r.MinZ + CELL / 2; z < r.MaxZ; z += CELL)
+                for (float x = r.MinX + CELL / 2; x < r.MaxX; x += CELL)
                     if (!Walkable(x, z, wallsOpenBelow)) return (x, z);
             return null;
         }
 
         public (float X, float Z)? FirstOffFloor(MapData.Rect r)
         {
-            for (float z = r.MinZ + Cell / 2; z < r.MaxZ; z += Cell)
-                for (float x = r.MinX + Cell / 2; x < r.MaxX; x += Cell)
+            for (float z = r.MinZ + CELL / 2; z < r.MaxZ; z += CELL)
+                for (float x = r.MinX + CELL / 2; x < r.MaxX; x += CELL)
                     if (!InFloor(x, z)) return (x, z);
             return null;
         }
@@ -372,8 +366,8 @@ public static class MapChecks
 
             private bool Find(MapData.Rect r, Func<int, bool> match)
             {
-                for (float z = r.MinZ + Cell / 2; z < r.MaxZ; z += Cell)
-                    for (float x = r.MinX + Cell / 2; x < r.MaxX; x += Cell)
+                for (float z = r.MinZ + CELL / 2; z < r.MaxZ; z += CELL)
+                    for (float x = r.MinX + CELL / 2; x < r.MaxX; x += CELL)
                         if (match(At(x, z))) return true;
                 return false;
             }

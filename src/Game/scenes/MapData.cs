@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace CoilArena;
+namespace CoilArena.Game.Scenes;
 
 /// <summary>A map layout read from a content file (see src/Game/content/*.map for the format).</summary>
 public sealed class MapData
@@ -61,8 +61,8 @@ public sealed class MapData
         return a with { Width = MathF.Max(2f, a.Width - 2 * MapScene.VOLUME_INSET), Depth = MathF.Max(2f, a.Depth - 2 * MapScene.VOLUME_INSET) };
     }
 
-    private const string ContentPrefix = "content.";
-    private const string ContentSuffix = ".map";
+    private const string CONTENT_PREFIX = "content.";
+    private const string CONTENT_SUFFIX = ".map";
 
     /// <summary>
     /// The map scenes in stage order: every layout in the content folder (embedded at build), by name. A new
@@ -74,8 +74,8 @@ public sealed class MapData
     {
         var names = new List<string>();
         foreach (var resource in typeof(MapData).Assembly.GetManifestResourceNames())
-            if (resource.StartsWith(ContentPrefix, StringComparison.Ordinal) && resource.EndsWith(ContentSuffix, StringComparison.Ordinal))
-                names.Add(resource[ContentPrefix.Length..^ContentSuffix.Length]);
+            if (resource.StartsWith(CONTENT_PREFIX, StringComparison.Ordinal) && resource.EndsWith(CONTENT_SUFFIX, StringComparison.Ordinal))
+                names.Add(resource[CONTENT_PREFIX.Length..^CONTENT_SUFFIX.Length]);
         names.Sort(StringComparer.Ordinal);
         return names.ToArray();
     }
@@ -95,7 +95,7 @@ public sealed class MapData
     public static string EmbeddedText(string sceneName)
     {
         var asm = typeof(MapData).Assembly;
-        using var stream = asm.GetManifestResourceStream(ContentPrefix + sceneName + ContentSuffix)
+        using var stream = asm.GetManifestResourceStream(CONTENT_PREFIX + sceneName + CONTENT_SUFFIX)
             ?? throw new FileNotFoundException($"No map content named '{sceneName}'.");
         using var reader = new StreamReader(stream);
         return reader.ReadToEnd();

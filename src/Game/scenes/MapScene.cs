@@ -1,8 +1,6 @@
 using System.Numerics;
-using CoilArena.Host;
-using Defines;
 
-namespace CoilArena;
+namespace CoilArena.Game.Scenes;
 
 /// <summary>Builds a map scene from its layout: floors, zone volumes and boxes, walls, blocks, obstacles.</summary>
 public static class MapScene
@@ -54,7 +52,7 @@ public static class MapScene
             var volume = Prefabs.Child(zones, z.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), MapData.Center(v, 1f));
             volume.Layer = (int)CollisionType.ZONE;
             volume.AddComponent<BoxCollider>(c => c.Size = new Vector3(v.Width, 2f, v.Depth));
-            if (z.Id < ZoneBorderZones) VolumeBorder(floors, v, data.TryGetColor(z.Id, out var hex) ? Utils.HexToColor(hex) : new Color4(0.45f, 0.5f, 0.42f));
+            if (z.Id < ZONE_BORDER_ZONES) VolumeBorder(floors, v, data.TryGetColor(z.Id, out var hex) ? Utils.HexToColor(hex) : new Color4(0.45f, 0.5f, 0.42f));
 
             var spawn = data.SpawnBox(z.Id);
             var boxObj = Prefabs.Child(zones, $"ZoneBox{z.Id}", MapData.Center(spawn));
@@ -100,7 +98,7 @@ public static class MapScene
     }
 
     /// <summary>Zones with a row in the top-up table; the final area tops nothing up, so it has no border.</summary>
-    private const int ZoneBorderZones = 4;
+    private const int ZONE_BORDER_ZONES = 4;
 
     /// <summary>
     /// A thin lighter line on the floor around the volume that makes a zone the head's zone: killing while the head is
@@ -108,13 +106,13 @@ public static class MapScene
     /// </summary>
     private static void VolumeBorder(SceneObject floors, MapData.Rect v, Color4 floor)
     {
-        const float line = 0.12f;
+        const float LINE = 0.12f;
         var color = Color4.Lerp(floor, Color4.White, 0.22f);
         var o = Prefabs.Child(floors, "VolumeBorder", new Vector3(v.X, 0.005f, v.Z));
-        Prefabs.Mesh<MeshRenderer>(o, PrimitiveMesh.Box, new Vector3(v.Width, 0.01f, line), color, new Vector3(0, 0, v.Depth / 2));
-        Prefabs.Mesh<MeshRenderer>(Prefabs.Child(o, "S"), PrimitiveMesh.Box, new Vector3(v.Width, 0.01f, line), color, new Vector3(0, 0, -v.Depth / 2));
-        Prefabs.Mesh<MeshRenderer>(Prefabs.Child(o, "E"), PrimitiveMesh.Box, new Vector3(line, 0.01f, v.Depth), color, new Vector3(v.Width / 2, 0, 0));
-        Prefabs.Mesh<MeshRenderer>(Prefabs.Child(o, "W"), PrimitiveMesh.Box, new Vector3(line, 0.01f, v.Depth), color, new Vector3(-v.Width / 2, 0, 0));
+        Prefabs.Mesh<MeshRenderer>(o, PrimitiveMesh.Box, new Vector3(v.Width, 0.01f, LINE), color, new Vector3(0, 0, v.Depth / 2));
+        Prefabs.Mesh<MeshRenderer>(Prefabs.Child(o, "S"), PrimitiveMesh.Box, new Vector3(v.Width, 0.01f, LINE), color, new Vector3(0, 0, -v.Depth / 2));
+        Prefabs.Mesh<MeshRenderer>(Prefabs.Child(o, "E"), PrimitiveMesh.Box, new Vector3(LINE, 0.01f, v.Depth), color, new Vector3(v.Width / 2, 0, 0));
+        Prefabs.Mesh<MeshRenderer>(Prefabs.Child(o, "W"), PrimitiveMesh.Box, new Vector3(LINE, 0.01f, v.Depth), color, new Vector3(-v.Width / 2, 0, 0));
     }
 
     private static void Chocolate(SceneObject parent, MapData.BlockDef b)

@@ -1,8 +1,6 @@
 using System.Numerics;
-using CoilArena.Host;
-using Defines;
 
-namespace CoilArena;
+namespace CoilArena.Game.Scenes;
 
 /// <summary>The match objects of the main scene: the match manager with its templates, the player's snake,
 /// the pickups, the bullets, the quest manager with its hint display and the camera rig.</summary>
@@ -123,7 +121,7 @@ public static class MatchObjects
         }
         var completed = Prefabs.Child(root, "AudioCompleted").AddComponent<Sound>(s =>
         {
-            s.Clip = Sfx.QuestCompleted;
+            s.Clip = Sfx.QUEST_COMPLETED;
             s.Space = SoundSpace.Screen;
         });
         return root.AddComponent<QuestMgr>(q =>

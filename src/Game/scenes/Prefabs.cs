@@ -1,8 +1,6 @@
 using System.Numerics;
-using CoilArena.Host;
-using Defines;
 
-namespace CoilArena;
+namespace CoilArena.Game.Scenes;
 
 /// <summary>
 /// The templates of the game's objects: five head models, five body models, the head and segment

@@ -1,7 +1,6 @@
 using System.Numerics;
-using CoilArena.Host;
 
-namespace CoilArena;
+namespace CoilArena.Game.Scenes;
 
 /// <summary>Small helpers that lay out user-interface objects in canvas units (1280x720 reference, y up).</summary>
 public static class UiBuilder

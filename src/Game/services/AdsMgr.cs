@@ -1,7 +1,4 @@
-using CoilArena.Host;
-using Defines;
-
-namespace CoilArena;
+namespace CoilArena.Game.Services;
 
 /// <summary>Interstitials and rewarded videos: requests, every step reported to analytics, outcomes published.</summary>
 public sealed class AdsMgr : Singleton<AdsMgr>

@@ -1,7 +1,6 @@
 using System.Globalization;
-using CoilArena.Host;
 
-namespace CoilArena;
+namespace CoilArena.Game.Services;
 
 /// <summary>
 /// The game's side of analytics, attribution and remote configuration. Remote-configuration continuations

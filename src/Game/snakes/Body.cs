@@ -1,8 +1,6 @@
 using System.Numerics;
-using CoilArena.Host;
-using Defines;
 
-namespace CoilArena;
+namespace CoilArena.Game.Snakes;
 
 /// <summary>One segment of a snake's chain: follows its target 0.3 behind, bites and is bitten, fires sideways if armed.</summary>
 public sealed class Body : SnakePart

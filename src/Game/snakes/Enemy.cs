@@ -1,8 +1,6 @@
 using System.Numerics;
-using CoilArena.Host;
-using Defines;
 
-namespace CoilArena;
+namespace CoilArena.Game.Snakes;
 
 /// <summary>An enemy snake: appears part by part, wanders on the walkable area, dies, hides for reuse.</summary>
 public sealed class Enemy : Component
@@ -29,9 +27,9 @@ public sealed class Enemy : Component
     public IReadOnlyList<int> BodyStyles => mBodyStyles;
 
     // Every enemy of a world in creation order, for the player's look around (no scan of every tagged part).
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, List<Enemy>> sCreated = new();
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, List<Enemy>> CreatedEnemies = new();
 
-    internal static List<Enemy> CreatedIn(Engine engine) => sCreated.GetValue(engine, static _ => new List<Enemy>());
+    internal static List<Enemy> CreatedIn(Engine engine) => CreatedEnemies.GetValue(engine, static _ => new List<Enemy>());
 
     protected override void OnCreate() => CreatedIn(SceneObject.Engine).Add(this);
 

@@ -1,8 +1,6 @@
 using System.Numerics;
-using CoilArena.Host;
-using Defines;
 
-namespace CoilArena;
+namespace CoilArena.Game.Snakes;
 
 /// <summary>The head of every snake: style, hit points, movement, biting, flashes, explosion, shield, zone.</summary>
 public sealed class Head : SnakePart

@@ -1,14 +1,6 @@
 using System.Numerics;
-using CoilArena.Host;
 
-namespace CoilArena;
-
-public enum AxisOptions
-{
-    Both = 0,
-    Horizontal = 1,
-    Vertical = 2,
-}
+namespace CoilArena.Game.Snakes;
 
 /// <summary>
 /// On-screen stick: turns the thumb's offset from the background's centre into an input of length at most 1
@@ -180,9 +172,4 @@ public class Joystick : Component, IPointerPressHandler, IPointerDragHandler, IP
         float cos = Math.Clamp(v.Y / len, -1f, 1f);
         return MathF.Acos(cos) * (180f / MathF.PI);
     }
-}
-
-/// <summary>The stick that stays where the scene puts it.</summary>
-public class FixedJoystick : Joystick
-{
 }

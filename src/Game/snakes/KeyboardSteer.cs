@@ -1,7 +1,6 @@
 using System.Numerics;
-using CoilArena.Host;
 
-namespace CoilArena;
+namespace CoilArena.Game.Snakes;
 
 /// <summary>
 /// Steers with keys or a gamepad stick through the on-screen joystick, as a thumb would: a press at the
@@ -12,7 +11,7 @@ namespace CoilArena;
 public sealed class KeyboardSteer
 {
     /// <summary>The pointer id of the synthetic thumb; real pointers use small ids.</summary>
-    public const int PointerId = 1000;
+    public const int POINTER_ID = 1000;
 
     private readonly Engine mEngine;
     private Joystick? mJoystick;
@@ -45,14 +44,14 @@ public sealed class KeyboardSteer
         var ui = mEngine.Ui;
         if (!mDown)
         {
-            ui.QueuePointerTo(stick.SceneObject, PointerPhase.Press, centre, PointerId);
+            ui.QueuePointerTo(stick.SceneObject, PointerPhase.Press, centre, POINTER_ID);
             mDown = true;
             mLast = centre;
         }
         var target = centre + new Vector2(direction.X * radius.X, -direction.Y * radius.Y);
         if (target != mLast)
         {
-            ui.QueuePointer(PointerPhase.Move, target, PointerId);
+            ui.QueuePointer(PointerPhase.Move, target, POINTER_ID);
             mLast = target;
         }
     }
@@ -60,7 +59,7 @@ public sealed class KeyboardSteer
     private void Lift()
     {
         if (!mDown) return;
-        mEngine.Ui.QueuePointer(PointerPhase.Release, mLast, PointerId);
+        mEngine.Ui.QueuePointer(PointerPhase.Release, mLast, POINTER_ID);
         mDown = false;
     }
 

@@ -1,27 +1,24 @@
-using CoilArena.Host;
-using Defines;
-
-namespace CoilArena;
+namespace CoilArena.Game.Snakes;
 
 /// <summary>Emoji reactions of the player's snake, at least 5 s apart (the poop on death always plays).</summary>
 public sealed partial class Player
 {
-    private static readonly EmojiType[] sFun = { EmojiType.COOL, EmojiType.TEETH };
-    private static readonly EmojiType[] sSad = { EmojiType.ANGRY, EmojiType.CRY, EmojiType.DISAPPOINTED, EmojiType.PUKE };
-    private static readonly EmojiType[] sTroll = { EmojiType.DROOL, EmojiType.LAUNCH_CRY, EmojiType.KISS, EmojiType.EVIL_LAUNCH };
-    private static readonly EmojiType[] sPoop = { EmojiType.POOP };
-    private static readonly EmojiType[] sScare = { EmojiType.SCARE };
+    private static readonly EmojiType[] Fun = { EmojiType.COOL, EmojiType.TEETH };
+    private static readonly EmojiType[] Sad = { EmojiType.ANGRY, EmojiType.CRY, EmojiType.DISAPPOINTED, EmojiType.PUKE };
+    private static readonly EmojiType[] Troll = { EmojiType.DROOL, EmojiType.LAUNCH_CRY, EmojiType.KISS, EmojiType.EVIL_LAUNCH };
+    private static readonly EmojiType[] Poop = { EmojiType.POOP };
+    private static readonly EmojiType[] Scare = { EmojiType.SCARE };
 
     private List<Enemy>? mEnemies;
 
     /// <summary>The last emoji played, for the renderer and tests.</summary>
     public EmojiType? LastEmoji { get; private set; }
 
-    private void EmojiFun() => PlayEmoji(sFun, false);
-    private void EmojiSad() => PlayEmoji(sSad, false);
-    private void EmojiTroll() => PlayEmoji(sTroll, false);
-    private void EmojiPoop(bool force) => PlayEmoji(sPoop, force);
-    private void EmojiScare() => PlayEmoji(sScare, false);
+    private void EmojiFun() => PlayEmoji(Fun, false);
+    private void EmojiSad() => PlayEmoji(Sad, false);
+    private void EmojiTroll() => PlayEmoji(Troll, false);
+    private void EmojiPoop(bool force) => PlayEmoji(Poop, force);
+    private void EmojiScare() => PlayEmoji(Scare, false);
 
     private void PlayEmoji(EmojiType[] candidates, bool force)
     {

@@ -1,7 +1,4 @@
-using CoilArena.Host;
-using Defines;
-
-namespace CoilArena;
+namespace CoilArena.Game.Snakes;
 
 /// <summary>What pickups and explosions do to the player's snake.</summary>
 public sealed partial class Player

@@ -1,8 +1,6 @@
 using System.Numerics;
-using CoilArena.Host;
-using Defines;
 
-namespace CoilArena;
+namespace CoilArena.Game.Snakes;
 
 /// <summary>
 /// The player's snake: one head and a chain of segments steered by the joystick. Growth and collection

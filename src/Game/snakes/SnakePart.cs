@@ -1,7 +1,4 @@
-using CoilArena.Host;
-using Defines;
-
-namespace CoilArena;
+namespace CoilArena.Game.Snakes;
 
 /// <summary>
 /// What a head and a body segment share: hit points and the hurt flash, biting and being bitten, the explosion

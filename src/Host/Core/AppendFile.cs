@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace CoilArena.Host;
+namespace CoilArena.Host.Core;
 
 /// <summary>
 /// A text file that whole lines are appended to, and that never takes the game down: a failure to open or write

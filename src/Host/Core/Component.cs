@@ -1,4 +1,4 @@
-namespace CoilArena.Host;
+namespace CoilArena.Host.Core;
 
 /// <summary>
 /// Behaviour attached to a scene object. The engine calls these moments, in this order of a component's life:

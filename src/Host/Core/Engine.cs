@@ -1,4 +1,4 @@
-namespace CoilArena.Host;
+namespace CoilArena.Host.Core;
 
 /// <summary>
 /// The game world: scenes, objects, components and the frame loop. One engine is current at a time
@@ -15,7 +15,7 @@ public sealed class Engine
     // Per frame slot: FrameLive (the object's chain is on) and FrameAwake (the component has something to do).
     // A step runs where both are set; kept beside the list so a skipped component is not looked at.
     private byte[] mFrameRun = new byte[256];
-    private const byte FrameLive = 1, FrameAwake = 2, FrameRuns = FrameLive | FrameAwake;
+    private const byte FRAME_LIVE = 1, FRAME_AWAKE = 2, FRAME_RUNS = FRAME_LIVE | FRAME_AWAKE;
     private readonly List<Component> mPendingFirstFrame = new();
     private readonly List<Component> mBuildQueue = new();
     private readonly List<SceneObject> mDestroyQueue = new();
@@ -357,17 +357,17 @@ public sealed class Engine
         for (int i = 0; i < t.ChildCount; i++) Propagate(t.GetChild(i), active);
     }
 
-    private static readonly Dictionary<Type, bool> sOverridesFrame = new();
+    private static readonly Dictionary<Type, bool> FrameOverrides = new();
 
     private static bool OverridesFrame(Type t)
     {
-        lock (sOverridesFrame)
+        lock (FrameOverrides)
         {
-            if (sOverridesFrame.TryGetValue(t, out var yes)) return yes;
+            if (FrameOverrides.TryGetValue(t, out var yes)) return yes;
             var m = t.GetMethod(nameof(Component.OnFrame),
                 System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
             yes = m != null && m.DeclaringType != typeof(Component);
-            sOverridesFrame[t] = yes;
+            FrameOverrides[t] = yes;
             return yes;
         }
     }
@@ -435,7 +435,7 @@ public sealed class Engine
     }
 
     private static byte RunFlags(Component c) =>
-        (byte)((c.SceneObject.ActiveInHierarchy ? FrameLive : 0) | (c.FrameAwake ? FrameAwake : 0));
+        (byte)((c.SceneObject.ActiveInHierarchy ? FRAME_LIVE : 0) | (c.FrameAwake ? FRAME_AWAKE : 0));
 
     /// <summary>
     /// A component with nothing to do in its frame steps for a while (an effect that is not playing) lets them
@@ -446,7 +446,7 @@ public sealed class Engine
         if (c.FrameAwake == awake) return;
         c.FrameAwake = awake;
         int slot = c.FrameSlot;
-        if (slot >= 0) mFrameRun[slot] = awake ? (byte)(mFrameRun[slot] | FrameAwake) : (byte)(mFrameRun[slot] & ~FrameAwake);
+        if (slot >= 0) mFrameRun[slot] = awake ? (byte)(mFrameRun[slot] | FRAME_AWAKE) : (byte)(mFrameRun[slot] & ~FRAME_AWAKE);
     }
 
     private void AddFrameStep(Component c)
@@ -469,7 +469,7 @@ public sealed class Engine
         {
             var c = list[i];
             int slot = c.FrameSlot;
-            if (slot >= 0) mFrameRun[slot] = live ? (byte)(mFrameRun[slot] | FrameLive) : (byte)(mFrameRun[slot] & ~FrameLive);
+            if (slot >= 0) mFrameRun[slot] = live ? (byte)(mFrameRun[slot] | FRAME_LIVE) : (byte)(mFrameRun[slot] & ~FRAME_LIVE);
             if (live && c.FirstFrameParked)
             {
                 c.FirstFrameParked = false;
@@ -490,12 +490,12 @@ public sealed class Engine
             // The walk reaches thousands of components scattered over a big world's memory: ask a few turns ahead
             // for those that will run and, once one has arrived, for its object.
             int ahead = i + 16;
-            if (ahead < n && mFrameRun[ahead] == FrameRuns) Prefetch.Lines(mFrameComponents[ahead]);
+            if (ahead < n && mFrameRun[ahead] == FRAME_RUNS) Prefetch.Lines(mFrameComponents[ahead]);
             ahead = i + 8;
-            if (ahead < n && mFrameRun[ahead] == FrameRuns) Prefetch.Lines(mFrameComponents[ahead].SceneObjectOrNull);
+            if (ahead < n && mFrameRun[ahead] == FRAME_RUNS) Prefetch.Lines(mFrameComponents[ahead].SceneObjectOrNull);
             // The flag is the object's active chain, kept exact on every change (read afresh: a step may grow the
             // array), so the object itself, a cache miss in a big world, is not looked at.
-            if (mFrameRun[i] != FrameRuns) continue;
+            if (mFrameRun[i] != FRAME_RUNS) continue;
             var c = mFrameComponents[i];
             if (!c.Started || c.Destroyed || !c.Enabled) continue;
             run++;

@@ -1,27 +1,20 @@
 using System.Globalization;
 
-namespace CoilArena.Host;
-
-public enum LogLevel { Debug = 0, Info = 1, Warning = 2, Error = 3 }
-
-public interface ILogSink
-{
-    void Write(DateTime utc, LogLevel level, string message);
-}
+namespace CoilArena.Host.Core;
 
 /// <summary>The game's log. Safe to call from worker threads (service continuations log there).</summary>
 public static class Log
 {
-    private static readonly object sLock = new();
-    private static readonly List<ILogSink> sSinks = new();
+    private static readonly object SinkLock = new();
+    private static readonly List<ILogSink> Sinks = new();
 
     public static LogLevel MinLevel { get; set; } = LogLevel.Info;
 
     /// <summary>Where the lines' stamps come from.</summary>
     public static TimeProvider Clock { get; set; } = TimeProvider.System;
 
-    public static void AddSink(ILogSink sink) { lock (sLock) sSinks.Add(sink); }
-    public static void RemoveSink(ILogSink sink) { lock (sLock) sSinks.Remove(sink); }
+    public static void AddSink(ILogSink sink) { lock (SinkLock) Sinks.Add(sink); }
+    public static void RemoveSink(ILogSink sink) { lock (SinkLock) Sinks.Remove(sink); }
 
     public static void Debug(string message) => Write(LogLevel.Debug, message);
     public static void Info(string message) => Write(LogLevel.Info, message);
@@ -56,9 +49,9 @@ public static class Log
         if (level < MinLevel) return;
         message = OneLine(message);
         var now = Clock.GetUtcNow().UtcDateTime;
-        lock (sLock)
+        lock (SinkLock)
         {
-            foreach (var s in sSinks)
+            foreach (var s in Sinks)
             {
                 // A sink that cannot write reports that itself; the log never takes the game down.
                 try { s.Write(now, level, message); }
@@ -77,67 +70,4 @@ public static class Log
         LogLevel.Warning => "WARN",
         _ => "ERROR",
     };
-}
-
-public sealed class StderrLogSink : ILogSink
-{
-    public LogLevel MinLevel { get; init; } = LogLevel.Warning;
-
-    public void Write(DateTime utc, LogLevel level, string message)
-    {
-        if (level >= MinLevel) Console.Error.WriteLine(Log.Format(utc, level, message));
-    }
-}
-
-/// <summary>
-/// The log file. A file that cannot be written (a folder in its place, a full disk) is reported once on stderr and
-/// tried again later; the game goes on.
-/// </summary>
-public sealed class FileLogSink : ILogSink, IDisposable
-{
-    private readonly AppendFile mFile;
-
-    public FileLogSink(string path, TimeProvider? time = null, TimeSpan? retryAfter = null)
-    {
-        mFile = new AppendFile(path, static m => ReportOnStderr(m), time) { RetryAfter = retryAfter ?? AppendFile.DefaultRetryAfter };
-    }
-
-    public string Path => mFile.Path;
-
-    public void Write(DateTime utc, LogLevel level, string message)
-    {
-        lock (mFile) mFile.WriteLine(Log.Format(utc, level, message));
-    }
-
-    private static void ReportOnStderr(string message)
-    {
-        try { Console.Error.WriteLine(Log.Format(Log.Clock.GetUtcNow().UtcDateTime, LogLevel.Warning, $"The log: {message}")); }
-        catch (IOException) { }
-    }
-
-    public void Dispose()
-    {
-        lock (mFile) mFile.Dispose();
-    }
-}
-
-/// <summary>Keeps lines in memory; tests read them.</summary>
-public sealed class MemoryLogSink : ILogSink
-{
-    private readonly List<(LogLevel Level, string Message)> mLines = new();
-
-    public void Write(DateTime utc, LogLevel level, string message)
-    {
-        lock (mLines) mLines.Add((level, message));
-    }
-
-    public IReadOnlyList<(LogLevel Level, string Message)> Lines
-    {
-        get { lock (mLines) return mLines.ToArray(); }
-    }
-
-    public bool Contains(string text)
-    {
-        lock (mLines) return mLines.Exists(l => l.Message.Contains(text, StringComparison.Ordinal));
-    }
 }

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics.X86;
 
-namespace CoilArena.Host;
+namespace CoilArena.Host.Core;
 
 /// <summary>
 /// Hints the processor to start loading an object a loop will reach a few turns later. A big world's objects lie

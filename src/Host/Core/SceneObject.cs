@@ -1,4 +1,4 @@
-namespace CoilArena.Host;
+namespace CoilArena.Host.Core;
 
 /// <summary>
 /// A node of the scene graph: a name, a tag, a layer (0 to 31), an active flag, a transform and components.
@@ -7,7 +7,7 @@ namespace CoilArena.Host;
 public sealed class SceneObject
 {
     private readonly List<Component> mComponents = new();
-    private string mTag = Untagged;
+    private string mTag = UNTAGGED;
     private int mLayer;
     private bool mActiveSelf = true;
     // This object's and every ancestor's own flag together, kept up to date on every change of a flag or a
@@ -15,7 +15,7 @@ public sealed class SceneObject
     private bool mActiveChain = true;
     internal Scene? mScene;
 
-    public const string Untagged = "Untagged";
+    public const string UNTAGGED = "Untagged";
 
     /// <summary>Creates an object at the top of the engine's active scene (or of the scene being built).</summary>
     public SceneObject(string name = "Object", Transform? parent = null)
@@ -73,7 +73,7 @@ public sealed class SceneObject
         get => mTag;
         set
         {
-            value ??= Untagged;
+            value ??= UNTAGGED;
             if (value == mTag) return;
             Engine.RetagObject(this, mTag, value);
             mTag = value;

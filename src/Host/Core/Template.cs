@@ -1,4 +1,4 @@
-namespace CoilArena.Host;
+namespace CoilArena.Host.Core;
 
 /// <summary>
 /// Something that makes a scene object with its components and their field values. Each copy is built anew

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CoilArena.Host;
+namespace CoilArena.Host.Core;
 
 /// <summary>
 /// Placement of a scene object relative to its parent. Scale composes per axis (no skew). The world placement
@@ -60,8 +60,8 @@ public sealed class Transform
 
     public Vector3 LocalEulerAngles
     {
-        get => Host.Rotation.ToEuler(mLocalRotation);
-        set { mLocalRotation = Host.Rotation.FromEuler(value); MarkWorldDirty(); }
+        get => Host.Geometry.Rotation.ToEuler(mLocalRotation);
+        set { mLocalRotation = Host.Geometry.Rotation.FromEuler(value); MarkWorldDirty(); }
     }
 
     public Vector3 Position
@@ -88,15 +88,15 @@ public sealed class Transform
 
     public Vector3 EulerAngles
     {
-        get => Host.Rotation.ToEuler(Rotation);
-        set => Rotation = Host.Rotation.FromEuler(value);
+        get => Host.Geometry.Rotation.ToEuler(Rotation);
+        set => Rotation = Host.Geometry.Rotation.FromEuler(value);
     }
 
     public Vector3 LossyScale => WorldPlacement.Scale;
 
-    public Vector3 Forward => Vector3.Transform(Host.Rotation.Forward, Rotation);
-    public Vector3 Right => Vector3.Transform(Host.Rotation.Right, Rotation);
-    public Vector3 Up => Vector3.Transform(Host.Rotation.Up, Rotation);
+    public Vector3 Forward => Vector3.Transform(Host.Geometry.Rotation.Forward, Rotation);
+    public Vector3 Right => Vector3.Transform(Host.Geometry.Rotation.Right, Rotation);
+    public Vector3 Up => Vector3.Transform(Host.Geometry.Rotation.Up, Rotation);
 
     public Vector3 TransformPoint(Vector3 local)
     {
@@ -173,12 +173,12 @@ public sealed class Transform
 
     /// <summary>Turns about the own axes by the Euler angles in degrees.</summary>
     public void RotateLocal(Vector3 eulerDegrees) =>
-        LocalRotation = mLocalRotation * Host.Rotation.FromEuler(eulerDegrees);
+        LocalRotation = mLocalRotation * Host.Geometry.Rotation.FromEuler(eulerDegrees);
 
     public void LookAt(Vector3 worldPoint)
     {
         var d = worldPoint - Position;
-        if (d.LengthSquared() > 1e-12f) Rotation = Host.Rotation.Look(d, Host.Rotation.Up);
+        if (d.LengthSquared() > 1e-12f) Rotation = Host.Geometry.Rotation.Look(d, Host.Geometry.Rotation.Up);
     }
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)

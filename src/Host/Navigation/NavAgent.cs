@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CoilArena.Host;
+namespace CoilArena.Host.Navigation;
 
 /// <summary>
 /// Walks its object over the walkable area. <see cref="SetDestination"/> asks for a path, which the next

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CoilArena.Host;
+namespace CoilArena.Host.Navigation;
 
 /// <summary>
 /// The walkable area as a grid of square cells on the floor plane (x, z). The area is exactly the union of the
@@ -10,7 +10,7 @@ namespace CoilArena.Host;
 internal sealed class NavGrid
 {
     /// <summary>Above this the surface is almost certainly mis-sized (a cell size of 0.0001, a floor of 1e6 units).</summary>
-    public const int MaxCells = 16 * 1024 * 1024;
+    public const int MAX_CELLS = 16 * 1024 * 1024;
 
     public int Width { get; private set; }
     public int Height { get; private set; }
@@ -74,8 +74,8 @@ internal sealed class NavGrid
         OriginZ = (MathF.Floor(minZ / cellSize) - 1f) * cellSize;
         double w = Math.Ceiling((maxX - OriginX) / cellSize) + 1;
         double h = Math.Ceiling((maxZ - OriginZ) / cellSize) + 1;
-        if (w * h > MaxCells)
-            throw new ArgumentException($"The floors need {w}x{h} cells of {cellSize}; at most {MaxCells} cells are allowed.", nameof(floors));
+        if (w * h > MAX_CELLS)
+            throw new ArgumentException($"The floors need {w}x{h} cells of {cellSize}; at most {MAX_CELLS} cells are allowed.", nameof(floors));
         Width = (int)w;
         Height = (int)h;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CoilArena.Host;
+namespace CoilArena.Host.Navigation;
 
 /// <summary>
 /// A* over the grid cells with an indexed binary heap, then line-of-sight smoothing. Every buffer is kept
@@ -8,7 +8,7 @@ namespace CoilArena.Host;
 /// </summary>
 internal sealed class NavPathfinder
 {
-    private const float Diagonal = 1.41421356f;
+    private const float DIAGONAL = 1.41421356f;
 
     private float[] mG = Array.Empty<float>();
     private int[] mParent = Array.Empty<int>();
@@ -143,10 +143,10 @@ internal sealed class NavPathfinder
             if (r) Relax(c, c + 1, g + 1f, cx + 1, cz, gx, gz);
             if (d) Relax(c, c - w, g + 1f, cx, cz - 1, gx, gz);
             if (u) Relax(c, c + w, g + 1f, cx, cz + 1, gx, gz);
-            if (l && d && walk[c - w - 1] != 0) Relax(c, c - w - 1, g + Diagonal, cx - 1, cz - 1, gx, gz);
-            if (r && d && walk[c - w + 1] != 0) Relax(c, c - w + 1, g + Diagonal, cx + 1, cz - 1, gx, gz);
-            if (l && u && walk[c + w - 1] != 0) Relax(c, c + w - 1, g + Diagonal, cx - 1, cz + 1, gx, gz);
-            if (r && u && walk[c + w + 1] != 0) Relax(c, c + w + 1, g + Diagonal, cx + 1, cz + 1, gx, gz);
+            if (l && d && walk[c - w - 1] != 0) Relax(c, c - w - 1, g + DIAGONAL, cx - 1, cz - 1, gx, gz);
+            if (r && d && walk[c - w + 1] != 0) Relax(c, c - w + 1, g + DIAGONAL, cx + 1, cz - 1, gx, gz);
+            if (l && u && walk[c + w - 1] != 0) Relax(c, c + w - 1, g + DIAGONAL, cx - 1, cz + 1, gx, gz);
+            if (r && u && walk[c + w + 1] != 0) Relax(c, c + w + 1, g + DIAGONAL, cx + 1, cz + 1, gx, gz);
         }
         return false;
     }
@@ -174,7 +174,7 @@ internal sealed class NavPathfinder
     {
         int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
         int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
-        return (hi - lo + lo * Diagonal) * 1.0001f;
+        return (hi - lo + lo * DIAGONAL) * 1.0001f;
     }
 
     private void Push(int cell, float f)

@@ -1,4 +1,4 @@
-namespace CoilArena.Host;
+namespace CoilArena.Host.Navigation;
 
 /// <summary>
 /// The floor of a map, placed on the map's root. <see cref="Floors"/> are rectangles in world coordinates;

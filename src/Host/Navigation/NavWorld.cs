@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CoilArena.Host;
+namespace CoilArena.Host.Navigation;
 
 /// <summary>
 /// The walkable area of the current map and the agents on it. The area is a grid of cells built from the
@@ -343,11 +343,4 @@ public sealed class NavWorld
         }
         mGrid.Label();
     }
-}
-
-/// <summary>Path queries on the current engine's walkable area, for code that has no engine at hand.</summary>
-public static class NavQuery
-{
-    public static bool CalculatePath(Vector3 from, Vector3 to, NavPath path) =>
-        Engine.Current.Navigation.CalculatePath(from, to, path);
 }

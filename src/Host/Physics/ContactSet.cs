@@ -1,4 +1,4 @@
-namespace CoilArena.Host;
+namespace CoilArena.Host.Physics;
 
 /// <summary>
 /// The physics step's set of contact keys (two collider ids in one long): open addressing with linear probing,

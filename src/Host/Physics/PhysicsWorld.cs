@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CoilArena.Host;
+namespace CoilArena.Host.Physics;
 
 /// <summary>
 /// Trigger simulation in a fixed step. Each step places every taking-part collider, finds the overlapping pairs
@@ -11,7 +11,7 @@ namespace CoilArena.Host;
 /// </summary>
 public sealed class PhysicsWorld
 {
-    private const int MaxCellsPerCollider = 64; // larger colliders (zone volumes) skip the grid
+    private const int MAX_CELLS_PER_COLLIDER = 64; // larger colliders (zone volumes) skip the grid
 
     private readonly List<Collider> mColliders = new();
     private readonly uint[] mLayerMasks = new uint[32];
@@ -354,7 +354,7 @@ public sealed class PhysicsWorld
         {
             ref var s = ref mBounds[i];
             float sx = (s.Max.X - s.Min.X) * inv + 1, sz = (s.Max.Z - s.Min.Z) * inv + 1;
-            s.Large = sx * sz > MaxCellsPerCollider;
+            s.Large = sx * sz > MAX_CELLS_PER_COLLIDER;
             if (s.Large) { mLarge.Add(i); continue; }
             minX = MathF.Min(minX, s.Min.X); maxX = MathF.Max(maxX, s.Max.X);
             minZ = MathF.Min(minZ, s.Min.Z); maxZ = MathF.Max(maxZ, s.Max.Z);

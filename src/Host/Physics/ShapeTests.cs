@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CoilArena.Host;
+namespace CoilArena.Host.Physics;
 
 internal enum ShapeKind : byte { Sphere, Box, Capsule }
 
@@ -93,7 +93,7 @@ internal static class ShapeTests
     /// <summary>Separating-axis test of two oriented boxes (face axes of both, then the nine edge cross products).</summary>
     public static bool BoxBox(in WorldShape a, in WorldShape b)
     {
-        const float Eps = 1e-6f; // keeps near-parallel edge axes from reporting false separations
+        const float EPS = 1e-6f; // keeps near-parallel edge axes from reporting false separations
         Span<float> r = stackalloc float[9];
         Span<float> ar = stackalloc float[9];
         Span<float> ea = stackalloc float[3] { a.Half.X, a.Half.Y, a.Half.Z };
@@ -106,7 +106,7 @@ internal static class ShapeTests
             {
                 float v = Vector3.Dot(ai, Axis(in b, j));
                 r[i * 3 + j] = v;
-                ar[i * 3 + j] = MathF.Abs(v) + Eps;
+                ar[i * 3 + j] = MathF.Abs(v) + EPS;
             }
         }
 
@@ -160,7 +160,7 @@ internal static class ShapeTests
     /// <summary>Squared distance between segments p1-q1 and p2-q2 (clamped closest points on both).</summary>
     public static float SegmentSegmentDistanceSquared(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2)
     {
-        const float Eps = 1e-12f;
+        const float EPS = 1e-12f;
         var d1 = q1 - p1;
         var d2 = q2 - p2;
         var r = p1 - p2;
@@ -168,8 +168,8 @@ internal static class ShapeTests
         float e = d2.LengthSquared();
         float f = Vector3.Dot(d2, r);
         float s, t;
-        if (a <= Eps && e <= Eps) return r.LengthSquared();
-        if (a <= Eps)
+        if (a <= EPS && e <= EPS) return r.LengthSquared();
+        if (a <= EPS)
         {
             s = 0;
             t = Math.Clamp(f / e, 0f, 1f);
@@ -177,7 +177,7 @@ internal static class ShapeTests
         else
         {
             float c = Vector3.Dot(d1, r);
-            if (e <= Eps)
+            if (e <= EPS)
             {
                 t = 0;
                 s = Math.Clamp(-c / a, 0f, 1f);
@@ -186,7 +186,7 @@ internal static class ShapeTests
             {
                 float b = Vector3.Dot(d1, d2);
                 float denom = a * e - b * b;
-                s = denom > Eps ? Math.Clamp((b * f - c * e) / denom, 0f, 1f) : 0f;
+                s = denom > EPS ? Math.Clamp((b * f - c * e) / denom, 0f, 1f) : 0f;
                 t = (b * s + f) / e;
                 if (t < 0) { t = 0; s = Math.Clamp(-c / a, 0f, 1f); }
                 else if (t > 1) { t = 1; s = Math.Clamp((b - c) / a, 0f, 1f); }

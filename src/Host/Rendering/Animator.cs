@@ -1,4 +1,4 @@
-namespace CoilArena.Host;
+namespace CoilArena.Host.Rendering;
 
 /// <summary>An animation controller: named triggers switch its state; the renderer poses by state and time in it.</summary>
 public sealed class Animator : Component

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CoilArena.Host;
+namespace CoilArena.Host.Rendering;
 
 /// <summary>
 /// The camera, driven by the animation controller on the same object: each state name has a pose

@@ -1,4 +1,4 @@
-namespace CoilArena.Host;
+namespace CoilArena.Host.Rendering;
 
 /// <summary>A colour with red, green, blue and alpha in [0, 1].</summary>
 public readonly record struct Color4(float R, float G, float B, float A = 1f)

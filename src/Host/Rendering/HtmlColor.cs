@@ -1,4 +1,4 @@
-namespace CoilArena.Host;
+namespace CoilArena.Host.Rendering;
 
 /// <summary>
 /// Reads HTML colour texts: "#RGB", "#RGBA", "#RRGGBB", "#RRGGBBAA" and the sixteen basic colour names
@@ -6,7 +6,7 @@ namespace CoilArena.Host;
 /// </summary>
 public static class HtmlColor
 {
-    private static readonly Dictionary<string, uint> sNames = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly Dictionary<string, uint> Names = new(StringComparer.OrdinalIgnoreCase)
     {
         ["red"] = 0xFF0000FF, ["cyan"] = 0x00FFFFFF, ["aqua"] = 0x00FFFFFF, ["blue"] = 0x0000FFFF,
         ["darkblue"] = 0x0000A0FF, ["lightblue"] = 0xADD8E6FF, ["purple"] = 0x800080FF, ["yellow"] = 0xFFFF00FF,
@@ -33,7 +33,7 @@ public static class HtmlColor
                 default: return false;
             }
         }
-        else if (!sNames.TryGetValue(text, out rgba))
+        else if (!Names.TryGetValue(text, out rgba))
         {
             return false;
         }

@@ -1,4 +1,4 @@
-namespace CoilArena.Host;
+namespace CoilArena.Host.Rendering;
 
 /// <summary>
 /// A renderer's own material: named colour properties such as "_Color" (base) and "_EmissionColor"
@@ -6,8 +6,8 @@ namespace CoilArena.Host;
 /// </summary>
 public sealed class Material
 {
-    public const string ColorProperty = "_Color";
-    public const string EmissionProperty = "_EmissionColor";
+    public const string COLOR_PROPERTY = "_Color";
+    public const string EMISSION_PROPERTY = "_EmissionColor";
 
     // Two slots cover every material of the game; others go to the dictionary.
     private Color4 mColor;
@@ -21,8 +21,8 @@ public sealed class Material
 
     public Color4 GetColor(string property) => property switch
     {
-        ColorProperty => mColor,
-        EmissionProperty => mEmission,
+        COLOR_PROPERTY => mColor,
+        EMISSION_PROPERTY => mEmission,
         _ => mOther != null && mOther.TryGetValue(property, out var c) ? c : Color4.Clear,
     };
 
@@ -30,8 +30,8 @@ public sealed class Material
     {
         switch (property)
         {
-            case ColorProperty: mColor = value; break;
-            case EmissionProperty: mEmission = value; break;
+            case COLOR_PROPERTY: mColor = value; break;
+            case EMISSION_PROPERTY: mEmission = value; break;
             default: (mOther ??= new Dictionary<string, Color4>())[property] = value; break;
         }
     }

@@ -1,21 +1,6 @@
 using System.Numerics;
 
-namespace CoilArena.Host;
-
-/// <summary>Low-poly shapes the desktop renderer knows how to draw.</summary>
-public enum PrimitiveMesh
-{
-    Box,
-    Sphere,
-    Cylinder,
-    Cone,
-    Capsule,
-    Disc,
-    Quad,
-    Pyramid,
-    Wedge,
-    Torus,
-}
+namespace CoilArena.Host.Rendering;
 
 /// <summary>Draws one primitive at the object's transform, scaled by <see cref="Size"/> and moved by <see cref="Offset"/>.</summary>
 public class MeshRenderer : Component
@@ -33,9 +18,4 @@ public class MeshRenderer : Component
 
     /// <summary>This renderer's own material instance, made on first use from <see cref="Color"/>.</summary>
     public Material Material => mMaterial ??= new Material(Color);
-}
-
-/// <summary>A mesh renderer whose shape is posed by an animation controller (body segments wiggle while moving).</summary>
-public class SkinnedMeshRenderer : MeshRenderer
-{
 }

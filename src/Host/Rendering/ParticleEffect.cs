@@ -1,17 +1,6 @@
 using System.Numerics;
 
-namespace CoilArena.Host;
-
-public enum ParticleKind
-{
-    Explosion,
-    Hit,
-    Glow,
-    Shield,
-    Celebration,
-    Emoji,
-    Sparkle,
-}
+namespace CoilArena.Host.Rendering;
 
 /// <summary>
 /// A particle effect. A looping effect shows while its object is active; a one-shot runs for

@@ -1,22 +1,6 @@
 using System.Diagnostics;
 
-namespace CoilArena.Host;
-
-/// <summary>Hears what a frame observed from outside, to write it down.</summary>
-public interface IArrivalRecorder
-{
-    void Arrival(string name, int value);
-    void Text(string name, string text);
-}
-
-/// <summary>Says what a recorded frame observed from outside.</summary>
-public interface IArrivalScript
-{
-    /// <summary>The value the recording holds for <paramref name="name"/> as of <paramref name="frame"/>, and whether it changed to it on that very frame.</summary>
-    bool TryValue(string name, long frame, out int value, out bool changedThisFrame);
-
-    bool TryText(string name, long frame, out string text);
-}
+namespace CoilArena.Host.Replay;
 
 /// <summary>
 /// Values that reach the simulation from other threads or the wall clock (a service's readiness, the end of a

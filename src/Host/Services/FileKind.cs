@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace CoilArena.Host;
+namespace CoilArena.Host.Services;
 
 /// <summary>
 /// Whether a path names a regular file. .NET reports pipes and devices as ordinary empty files, and opening a pipe
@@ -8,11 +8,11 @@ namespace CoilArena.Host;
 /// </summary>
 public static class FileKind
 {
-    private const int AtFdCwd = -100;
-    private const uint StatxType = 0x1;
-    private const int ModeOffset = 28;       // stx_mode in struct statx, the same on every Linux architecture
-    private const int TypeMask = 0xF000;     // S_IFMT
-    private const int Regular = 0x8000;      // S_IFREG
+    private const int AT_FD_CWD = -100;
+    private const uint STATX_TYPE = 0x1;
+    private const int MODE_OFFSET = 28;       // stx_mode in struct statx, the same on every Linux architecture
+    private const int TYPE_MASK = 0xF000;     // S_IFMT
+    private const int REGULAR = 0x8000;      // S_IFREG
 
     // glibc by its run-time name first: "libc.so" is a linker script where the development files are installed.
     [DllImport("libc.so.6", EntryPoint = "statx", SetLastError = true)]
@@ -25,11 +25,11 @@ public static class FileKind
     {
         try
         {
-            return StatxGlibc(AtFdCwd, path, 0, StatxType, buffer);
+            return StatxGlibc(AT_FD_CWD, path, 0, STATX_TYPE, buffer);
         }
         catch (DllNotFoundException)
         {
-            return StatxLibc(AtFdCwd, path, 0, StatxType, buffer);
+            return StatxLibc(AT_FD_CWD, path, 0, STATX_TYPE, buffer);
         }
     }
 
@@ -50,7 +50,7 @@ public static class FileKind
         {
             return true;
         }
-        int mode = BitConverter.ToUInt16(buffer, ModeOffset);
-        return (mode & TypeMask) == Regular;
+        int mode = BitConverter.ToUInt16(buffer, MODE_OFFSET);
+        return (mode & TYPE_MASK) == REGULAR;
     }
 }

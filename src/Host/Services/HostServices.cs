@@ -1,4 +1,4 @@
-namespace CoilArena.Host;
+namespace CoilArena.Host.Services;
 
 /// <summary>The platform services the game talks to (analytics, attribution, remote configuration,
 /// advertising, social), each behind a small interface. The defaults work offline: analytics and attribution go

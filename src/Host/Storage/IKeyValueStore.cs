@@ -1,4 +1,4 @@
-namespace CoilArena.Host;
+namespace CoilArena.Host.Storage;
 
 /// <summary>A persistent store of texts by key.</summary>
 public interface IKeyValueStore

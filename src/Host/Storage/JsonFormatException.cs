@@ -1,4 +1,4 @@
-namespace CoilArena.Host;
+namespace CoilArena.Host.Storage;
 
 /// <summary>A text that is not JSON, or whose values do not fit the fields they are read into.</summary>
 public sealed class JsonFormatException : Exception

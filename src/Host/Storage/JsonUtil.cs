@@ -6,7 +6,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 
-namespace CoilArena.Host;
+namespace CoilArena.Host.Storage;
 
 /// <summary>
 /// Compact JSON for plain records, on System.Text.Json with source-generated contexts. A context made with
@@ -22,20 +22,20 @@ namespace CoilArena.Host;
 /// Reading applies the members present onto what the constructor made: missing members keep their defaults,
 /// unknown ones are skipped, a list appends to the constructor's list, a nested object is filled in place, an
 /// explicit null sets a class-typed member to null (the caller decides whether that is acceptable). Integer
-/// members take integers only, within range. Anything else, nesting deeper than <see cref="MaxDepth"/> and
+/// members take integers only, within range. Anything else, nesting deeper than <see cref="MAX_DEPTH"/> and
 /// any text after the value throw <see cref="JsonFormatException"/>.
 /// </para>
 /// </summary>
 public static class JsonUtil
 {
     /// <summary>Deepest nesting of arrays and objects accepted, read or written.</summary>
-    public const int MaxDepth = 64;
+    public const int MAX_DEPTH = 64;
 
     /// <summary>The options every context of ours is made with; each context needs its own instance.</summary>
     public static JsonSerializerOptions NewOptions() => new()
     {
         IncludeFields = true,
-        MaxDepth = MaxDepth,
+        MaxDepth = MAX_DEPTH,
         PreferredObjectCreationHandling = JsonObjectCreationHandling.Populate,
         Converters = { new SingleConverter(), new DoubleConverter(), new StringConverter() },
     };
@@ -43,7 +43,7 @@ public static class JsonUtil
     /// <summary>The compact JSON text of <paramref name="obj"/>; null gives "null".</summary>
     /// <exception cref="ArgumentException">A float or double is NaN or infinite (JSON cannot hold it).</exception>
     /// <exception cref="NotSupportedException">The context does not list the object's type.</exception>
-    /// <exception cref="InvalidOperationException">The object nests deeper than <see cref="MaxDepth"/> (a loop).</exception>
+    /// <exception cref="InvalidOperationException">The object nests deeper than <see cref="MAX_DEPTH"/> (a loop).</exception>
     public static string ToJson(object? obj, JsonSerializerContext context)
     {
         if (obj == null) return "null";
@@ -54,7 +54,7 @@ public static class JsonUtil
         }
         catch (JsonException e)
         {
-            throw new InvalidOperationException($"The object nests deeper than {MaxDepth} levels (does it refer to itself?).", e);
+            throw new InvalidOperationException($"The object nests deeper than {MAX_DEPTH} levels (does it refer to itself?).", e);
         }
     }
 

@@ -1,4 +1,4 @@
-namespace CoilArena.Host;
+namespace CoilArena.Host.Storage;
 
 /// <summary>A store that lives only in memory: a replay plays on a copy of the recorded profile and never writes the real one.</summary>
 public sealed class MemoryKeyValueStore : IKeyValueStore

@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
 
-namespace CoilArena.Host;
+namespace CoilArena.Host.Storage;
 
 /// <summary>
 /// The key-value store in one SQLite file (table kv(key TEXT PRIMARY KEY, value TEXT NOT NULL)). Every write is its
@@ -10,7 +10,7 @@ namespace CoilArena.Host;
 /// One process at a time: <see cref="Open"/> takes an exclusive lock on "&lt;file&gt;.lock" beside the database
 /// and holds it until <see cref="Dispose"/>; the lock file stays behind (deleting it would let two copies lock
 /// different files). <see cref="Open"/> also proves the file can hold the texts (the table's shape, a write that
-/// is rolled back) and waits about <see cref="BusyTimeoutSeconds"/> for another program's lock, so a store that
+/// is rolled back) and waits about <see cref="BUSY_TIMEOUT_SECONDS"/> for another program's lock, so a store that
 /// cannot be used is refused at the start with the file left as it is.
 /// </para>
 /// <para>
@@ -23,12 +23,12 @@ namespace CoilArena.Host;
 public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 {
     /// <summary>The name of the database file in the data folder.</summary>
-    public const string FileName = "store.db";
+    public const string FILE_NAME = "store.db";
 
     /// <summary>How long one statement waits for another program's lock on the database.</summary>
-    public const int BusyTimeoutSeconds = 1;
+    public const int BUSY_TIMEOUT_SECONDS = 1;
 
-    private const string Table = "CREATE TABLE kv(key TEXT PRIMARY KEY, value TEXT NOT NULL)";
+    private const string TABLE = "CREATE TABLE kv(key TEXT PRIMARY KEY, value TEXT NOT NULL)";
 
     private readonly string mPath;
     private readonly FileStream mLock;
@@ -66,7 +66,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     public TimeSpan RetryInterval { get; set; } = TimeSpan.FromSeconds(2);
 
     /// <summary>How long <see cref="Dispose"/> waits for the writes still due.</summary>
-    public TimeSpan CloseWait { get; set; } = TimeSpan.FromSeconds(BusyTimeoutSeconds + 1.5);
+    public TimeSpan CloseWait { get; set; } = TimeSpan.FromSeconds(BUSY_TIMEOUT_SECONDS + 1.5);
 
     /// <summary>Opens (creating when absent) the store at <paramref name="path"/>, the database file itself.</summary>
     /// <exception cref="StoreLockedException">Another running copy holds the store.</exception>
@@ -85,7 +85,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 DataSource = path,
                 Mode = SqliteOpenMode.ReadWriteCreate,
                 Pooling = false, // closing must really release the file
-                DefaultTimeout = BusyTimeoutSeconds,
+                DefaultTimeout = BUSY_TIMEOUT_SECONDS,
             }.ToString();
             connection = new SqliteConnection(cs);
             connection.Open();
@@ -129,10 +129,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
         if (type == null)
         {
-            Execute(connection, Table);
+            Execute(connection, TABLE);
             return;
         }
-        string Refuse(string why) => $"{path} cannot hold the profile: {why}, not {Table[13..]}";
+        string Refuse(string why) => $"{path} cannot hold the profile: {why}, not {TABLE[13..]}";
         if (type != "table") throw new StoreException(path, Refuse($"kv is a {type}"));
         var columns = new List<(string Name, int Key)>();
         using (var c = connection.CreateCommand())

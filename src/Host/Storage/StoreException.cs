@@ -1,4 +1,4 @@
-namespace CoilArena.Host;
+namespace CoilArena.Host.Storage;
 
 /// <summary>The key-value store's file cannot be used: not a database, unreadable, or a failed write.</summary>
 public class StoreException : Exception
@@ -8,22 +8,4 @@ public class StoreException : Exception
 
     /// <summary>The database file concerned.</summary>
     public string Path { get; }
-}
-
-/// <summary>Another running copy of the game holds the store.</summary>
-public sealed class StoreLockedException : StoreException
-{
-    public StoreLockedException(string path, Exception? inner = null)
-        : base(path, $"another copy of Coil Arena is using {path}", inner)
-    {
-    }
-}
-
-/// <summary>Another program (not a copy of the game) holds a lock on the database itself.</summary>
-public sealed class StoreInUseException : StoreException
-{
-    public StoreInUseException(string path, Exception? inner = null)
-        : base(path, $"{path} is in use by another program", inner)
-    {
-    }
 }

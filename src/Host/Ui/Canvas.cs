@@ -1,27 +1,6 @@
 using System.Numerics;
 
-namespace CoilArena.Host;
-
-public enum CanvasMode
-{
-    /// <summary>Drawn over the whole window after the scene.</summary>
-    ScreenOverlay = 0,
-
-    /// <summary>Drawn through <see cref="Canvas.Camera"/>, filling that camera's view; the rectangle maths are the same.</summary>
-    Camera = 1,
-}
-
-public enum CanvasScaleMode
-{
-    /// <summary>The whole reference rectangle fits the screen: scale = min(w / refW, h / refH).</summary>
-    Fit = 0,
-
-    /// <summary>The reference height fills the screen height: scale = h / refH.</summary>
-    MatchHeight = 1,
-
-    /// <summary>The scale is whatever <see cref="Canvas.ScaleFactor"/> was set to.</summary>
-    Constant = 2,
-}
+namespace CoilArena.Host.Ui;
 
 /// <summary>
 /// Root of a user-interface tree. Its own rectangle is the whole screen; everything below it is laid out in

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CoilArena.Host;
+namespace CoilArena.Host.Ui;
 
 /// <summary>
 /// The engine's user interface: the screen size the canvases scale to, the canvases and flows in play, and the

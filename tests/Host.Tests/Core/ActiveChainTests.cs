@@ -1,5 +1,3 @@
-using CoilArena.Host;
-
 namespace CoilArena.Tests.Core;
 
 /// <summary>An object's active-in-hierarchy flag is kept, not walked: it must follow every flag and parent change.</summary>

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using CoilArena.Host;
 using Microsoft.Extensions.Time.Testing;
 
 namespace CoilArena.Tests.Core;

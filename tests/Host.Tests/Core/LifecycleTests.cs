@@ -1,10 +1,8 @@
-using CoilArena.Host;
-
 namespace CoilArena.Tests.Core;
 
 public sealed class LifecycleTests
 {
-    private const float Dt = 0.1f;
+    private const float DT = 0.1f;
     private readonly Engine mEngine = new();
     private readonly List<string> mLog = new();
 
@@ -31,14 +29,14 @@ public sealed class LifecycleTests
         Assert.Equal("p.create c.create i.create p.activate c.activate".Words(), mLog.Take());
         Assert.Equal(7, p!.ValueAtCreate);
 
-        mEngine.Step(Dt);
+        mEngine.Step(DT);
         Assert.Equal("p.first c.first p.frame c.frame".Words(), mLog.Take());
-        mEngine.Step(Dt);
+        mEngine.Step(DT);
         Assert.Equal("p.frame c.frame".Words(), mLog.Take());
 
         hidden!.SetActive(true);
         Assert.Equal("i.activate".Words(), mLog.Take());
-        mEngine.Step(Dt);
+        mEngine.Step(DT);
         Assert.Equal("i.first p.frame c.frame i.frame".Words(), mLog.Take());
 
         switch (unload)
@@ -47,14 +45,14 @@ public sealed class LifecycleTests
             case "LoadSingle": mEngine.Scenes.Load("Empty"); break;
             default:
                 mEngine.Scenes.UnloadAsync("Level");
-                mEngine.Step(Dt); // the frame still runs, the unload comes at its end
+                mEngine.Step(DT); // the frame still runs, the unload comes at its end
                 Assert.Equal("p.frame c.frame i.frame".Words(), mLog.GetRange(0, 3));
                 break;
         }
         var tail = mLog.Where(s => !s.EndsWith(".frame", StringComparison.Ordinal)).ToArray();
         Assert.Equal("p.deactivate c.deactivate p.destroy c.destroy i.deactivate i.destroy".Words(), tail);
         mLog.Clear();
-        mEngine.Step(Dt);
+        mEngine.Step(DT);
         Assert.Empty(mLog);
         Assert.Equal(0, mEngine.ComponentCount);
     }
@@ -68,13 +66,13 @@ public sealed class LifecycleTests
         obj.SetActive(objectActive);
         obj.AddComponent<Recorder>(r => { r.Log = mLog; r.Label = "x"; });
         Assert.Equal(atOnce.Words(), mLog.Take());
-        mEngine.Step(Dt);
+        mEngine.Step(DT);
         Assert.Equal(nextFrame.Words(), mLog.Take());
 
         if (objectActive) return;
         obj.SetActive(true);
         Assert.Equal("x.activate".Words(), mLog.Take());
-        mEngine.Step(Dt);
+        mEngine.Step(DT);
         Assert.Equal("x.first x.frame".Words(), mLog.Take());
     }
 
@@ -89,13 +87,13 @@ public sealed class LifecycleTests
         var offChild = new SceneObject("off", p.Transform);
         foreach (var o in new[] { p, c, g, offChild }) Recorder.Add(o, mLog, o.Name);
         offChild.SetActive(false);
-        mEngine.Step(Dt);
+        mEngine.Step(DT);
         mLog.Clear();
 
         var target = which == "p" ? p : c;
         target.SetActive(false);
         Assert.Equal(off.Words(), mLog.Take());
-        mEngine.Step(Dt);
+        mEngine.Step(DT);
         var frames = mLog.Take();
         foreach (var o in new[] { target, g }.Where(o => !o.ActiveInHierarchy))
             Assert.DoesNotContain(o.Name + ".frame", frames);
@@ -129,7 +127,7 @@ public sealed class LifecycleTests
         var x = new SceneObject("x");
         var rx = Recorder.Add(x, mLog, "x");
         if (setup == "parent") Recorder.Add(new SceneObject("c", x.Transform), mLog, "c");
-        mEngine.Step(Dt);
+        mEngine.Step(DT);
         if (setup == "inactive") x.SetActive(false);
         if (setup == "disabled") rx.Enabled = false; // no frame steps, but it was activated
         mLog.Clear();
@@ -137,7 +135,7 @@ public sealed class LifecycleTests
         mEngine.Destroy(x);
         Assert.Empty(mLog);
         Assert.False(x.IsDestroyed);
-        mEngine.Step(Dt);
+        mEngine.Step(DT);
         Assert.Equal(expected.Words(), mLog.Take());
         Assert.True(x.IsDestroyed);
     }
@@ -157,8 +155,8 @@ public sealed class LifecycleTests
         {
             Build();
         }
-        mEngine.Step(Dt);
-        mEngine.Step(Dt);
+        mEngine.Step(DT);
+        mEngine.Step(DT);
         Assert.Equal("d.create d.destroy".Words(), mLog.Take());
     }
 

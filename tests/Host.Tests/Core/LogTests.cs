@@ -1,4 +1,3 @@
-using CoilArena.Host;
 using Microsoft.Extensions.Time.Testing;
 
 namespace CoilArena.Tests.Core;

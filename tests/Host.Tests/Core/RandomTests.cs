@@ -1,12 +1,10 @@
-using CoilArena.Host;
-
 namespace CoilArena.Tests.Core;
 
 public sealed class RandomTests
 {
     // Seeds whose first draw is the lowest and the highest of the float grid.
-    private const int SeedLowestFloat = 7343654;
-    private const int SeedHighestFloat = 2168589;
+    private const int SEED_LOWEST_FLOAT = 7343654;
+    private const int SEED_HIGHEST_FLOAT = 2168589;
 
     [Theory]
     [InlineData(0)]
@@ -64,11 +62,11 @@ public sealed class RandomTests
     [InlineData(2f, 2f)]
     public void FloatsIncludeBothBounds(float min, float max)
     {
-        Assert.Equal(0u, new SeededRandom(SeedLowestFloat).NextUInt() >> 8);
-        Assert.Equal((1u << 24) - 1, new SeededRandom(SeedHighestFloat).NextUInt() >> 8);
+        Assert.Equal(0u, new SeededRandom(SEED_LOWEST_FLOAT).NextUInt() >> 8);
+        Assert.Equal((1u << 24) - 1, new SeededRandom(SEED_HIGHEST_FLOAT).NextUInt() >> 8);
 
-        Assert.Equal(min, new SeededRandom(SeedLowestFloat).Range(min, max));
-        Assert.Equal(max, new SeededRandom(SeedHighestFloat).Range(min, max));
+        Assert.Equal(min, new SeededRandom(SEED_LOWEST_FLOAT).Range(min, max));
+        Assert.Equal(max, new SeededRandom(SEED_HIGHEST_FLOAT).Range(min, max));
         var r = new SeededRandom(3);
         for (int i = 0; i < 5000; i++) Assert.InRange(r.Range(min, max), min, max);
     }

@@ -1,5 +1,3 @@
-using CoilArena.Host;
-
 namespace CoilArena.Tests.Core;
 
 /// <summary>Writes every lifecycle moment it receives to a shared list as "label.moment".</summary>

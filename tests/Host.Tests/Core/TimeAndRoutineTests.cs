@@ -1,5 +1,3 @@
-using CoilArena.Host;
-
 namespace CoilArena.Tests.Core;
 
 internal sealed class RoutineOwner : Component

@@ -1,15 +1,14 @@
-using CoilArena.Host;
 using CsCheck;
 
 namespace CoilArena.Tests.Json;
 
 public class JsonPropertyTests
 {
-    private const string Seed = "0000001df-I1";
+    private const string SEED = "0000001df-I1";
 
-    private const string JsonChars = "{}[]\":,-+.eE0123456789 \t\n\\/utrfalsn";
+    private const string JSON_CHARS = "{}[]\":,-+.eE0123456789 \t\n\\/utrfalsn";
 
-    private static readonly Gen<char> GenJsonChar = Gen.Int[0, JsonChars.Length - 1].Select(i => JsonChars[i]);
+    private static readonly Gen<char> GenJsonChar = Gen.Int[0, JSON_CHARS.Length - 1].Select(i => JSON_CHARS[i]);
 
     private static Gen<T?> OrNull<T>(Gen<T> gen) where T : class =>
         Gen.Frequency((4, gen.Select(v => (T?)v)), (1, Gen.Const((T?)null)));
@@ -53,7 +52,7 @@ public class JsonPropertyTests
         {
             var back = RecordJson.FromJson<ConfigRec>(RecordJson.ToJson(c));
             AssertSame(c, back);
-        }, seed: Seed, iter: 2000, threads: 1);
+        }, seed: SEED, iter: 2000, threads: 1);
 
     [Fact]
     public void OrderRecordsReadBackEqual() =>
@@ -61,7 +60,7 @@ public class JsonPropertyTests
         {
             var back = RecordJson.FromJson<OrderRec>(RecordJson.ToJson(p));
             AssertSame(p, back);
-        }, seed: Seed, iter: 2000, threads: 1);
+        }, seed: SEED, iter: 2000, threads: 1);
 
     [Fact]
     public void RecordsOfEveryKindReadBackEqual() =>
@@ -89,7 +88,7 @@ public class JsonPropertyTests
                 else AssertSame(w.Rows[i]!, back.Rows[i]!);
             }
             Assert.Equal(json, RecordJson.ToJson(back));
-        }, seed: Seed, iter: 1000, threads: 1);
+        }, seed: SEED, iter: 1000, threads: 1);
 
 
     private static readonly Gen<string> GenMutated =
@@ -98,13 +97,13 @@ public class JsonPropertyTests
 
     [Fact]
     public void MutatedTextsFailOnlyWithJsonFormatException() =>
-        GenMutated.Sample(ReadsOrRefuses, seed: Seed, iter: 5000, threads: 1);
+        GenMutated.Sample(ReadsOrRefuses, seed: SEED, iter: 5000, threads: 1);
 
     [Fact]
     public void RandomTextsFailOnlyWithJsonFormatException()
     {
-        Gen.String[GenJsonChar, 0, 60].Sample(ReadsOrRefuses, seed: Seed, iter: 5000, threads: 1);
-        Gen.String.Sample(ReadsOrRefuses, seed: Seed, iter: 1000, threads: 1);
+        Gen.String[GenJsonChar, 0, 60].Sample(ReadsOrRefuses, seed: SEED, iter: 5000, threads: 1);
+        Gen.String.Sample(ReadsOrRefuses, seed: SEED, iter: 1000, threads: 1);
     }
 
     private static void ReadsOrRefuses(string json)

@@ -1,5 +1,4 @@
 using System.Text.Json.Serialization;
-using CoilArena.Host;
 
 namespace CoilArena.Tests.Json;
 
@@ -88,11 +87,11 @@ public partial class RecordJsonContext : JsonSerializerContext;
 /// <summary>The JSON calls with the records' context filled in.</summary>
 public static class RecordJson
 {
-    private static readonly RecordJsonContext sContext = new(JsonUtil.NewOptions());
+    private static readonly RecordJsonContext Context = new(JsonUtil.NewOptions());
 
-    public static string ToJson(object? obj) => JsonUtil.ToJson(obj, sContext);
+    public static string ToJson(object? obj) => JsonUtil.ToJson(obj, Context);
 
-    public static T FromJson<T>(string json) where T : class => JsonUtil.FromJson<T>(json, sContext);
+    public static T FromJson<T>(string json) where T : class => JsonUtil.FromJson<T>(json, Context);
 
-    public static object? FromJson(string json, Type type) => JsonUtil.FromJson(json, type, sContext);
+    public static object? FromJson(string json, Type type) => JsonUtil.FromJson(json, type, Context);
 }

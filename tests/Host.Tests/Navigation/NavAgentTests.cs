@@ -1,5 +1,4 @@
 using System.Numerics;
-using CoilArena.Host;
 using static CoilArena.Tests.Navigation.NavArena;
 
 namespace CoilArena.Tests.Navigation;
@@ -21,11 +20,11 @@ public class NavAgentTests
 
         float maxSpeed = 0f;
         int frames = 0;
-        a.E.Step(Dt);
+        a.E.Step(DT);
         Assert.True(agent.HasPath);
         while (agent.HasPath && frames < 60 * 30)
         {
-            a.E.Step(Dt);
+            a.E.Step(DT);
             frames++;
             maxSpeed = MathF.Max(maxSpeed, agent.Velocity.Length());
             Assert.True(a.Nav.IsWalkable(agent.Transform.Position), $"off the area at {agent.Transform.Position}");
@@ -49,7 +48,7 @@ public class NavAgentTests
         Assert.True(agent.SetDestination(V(8, 0)));
         Assert.True(agent.PathPending);
         Assert.Equal(0f, agent.RemainingDistance);
-        a.E.Step(Dt);
+        a.E.Step(DT);
         Assert.False(agent.PathPending);
         Assert.True(agent.HasPath);
         Assert.InRange(agent.RemainingDistance, 7.9f, 8f);
@@ -59,7 +58,7 @@ public class NavAgentTests
         agent.SetDestination(V(-8, 0));
         Assert.True(agent.PathPending);
         Assert.Equal(before, agent.RemainingDistance);
-        a.E.Step(Dt);
+        a.E.Step(DT);
         Assert.False(agent.PathPending);
         Assert.True(agent.RemainingDistance > 8f);
     }
@@ -69,10 +68,10 @@ public class NavAgentTests
     {
         var a = new NavArena(gateClosed: false);
         var agent = a.Agent(V(3, 3));
-        a.E.Step(Dt);
+        a.E.Step(DT);
         agent.SetDestination(agent.Transform.Position);
         Assert.True(agent.PathPending);
-        a.E.Step(Dt);
+        a.E.Step(DT);
         Assert.False(agent.PathPending);
         Assert.False(agent.HasPath);
         Assert.Equal(0f, agent.RemainingDistance);
@@ -88,7 +87,7 @@ public class NavAgentTests
         var a = new NavArena(gateClosed: true);
         var agent = a.Agent(V(0, 0));
         agent.SetDestination(V(tx, tz));
-        a.E.Step(Dt);
+        a.E.Step(DT);
         Assert.True(agent.HasPath);
         a.Run(60 * 10);
         Assert.False(agent.HasPath);
@@ -114,9 +113,9 @@ public class NavAgentTests
         var a = new NavArena(gateClosed: false);
         var agent = a.Agent(V(-8, 0)); // facing +z
         agent.SetDestination(V(8, 0));
-        a.E.Step(Dt);
-        Assert.Equal(agent.Acceleration * Dt, agent.Velocity.Length(), 4);
-        Assert.Equal(120f * Dt, Rotation.Angle(Quaternion.Identity, agent.Transform.Rotation), 2);
+        a.E.Step(DT);
+        Assert.Equal(agent.Acceleration * DT, agent.Velocity.Length(), 4);
+        Assert.Equal(120f * DT, Rotation.Angle(Quaternion.Identity, agent.Transform.Rotation), 2);
 
         a.Run(60);
         var forward = agent.Transform.Forward;
@@ -169,7 +168,7 @@ public class NavAgentTests
         var a = new NavArena(gateClosed: false, innerWall: true);
         var agent = a.Agent(V(-3, -3));
         agent.SceneObject.AddComponent<Pusher>(p => p.Velocity = new Vector3(4, 0, 2));
-        a.Run(60, Dt, () =>
+        a.Run(60, DT, () =>
         {
             var q = agent.Transform.Position;
             Assert.False(MathF.Abs(q.X) < 0.5f && MathF.Abs(q.Z) < 6.25f, $"inside the wall at {q}");
@@ -191,7 +190,7 @@ public class NavAgentTests
 
         agent.SceneObject.GetComponent<Pusher>()!.Enabled = false;
         agent.Enabled = true;
-        a.E.Step(Dt);
+        a.E.Step(DT);
         Assert.True(a.Nav.IsWalkable(agent.Transform.Position));
         Assert.InRange(agent.Transform.Position.X, 11.4f, 11.5f);
     }
@@ -201,14 +200,14 @@ public class NavAgentTests
     {
         var a = new NavArena(gateClosed: true);
         var agent = a.Agent(V(5, 0));
-        a.E.Step(Dt);
+        a.E.Step(DT);
         agent.Transform.Position = new Vector3(24, 0.3f, 3);
-        a.E.Step(Dt);
+        a.E.Step(DT);
         Assert.Equal(new Vector3(24, 0.3f, 3), agent.Transform.Position);
 
         // Onto a blocked spot: moved to the nearest walkable point, height kept.
         agent.Transform.Position = new Vector3(24, 0.3f, 9.95f);
-        a.E.Step(Dt);
+        a.E.Step(DT);
         Assert.True(a.Nav.IsWalkable(agent.Transform.Position));
         Assert.Equal(0.3f, agent.Transform.Position.Y);
         Assert.InRange(agent.Transform.Position.Z, 9.7f, 9.75f);
@@ -219,9 +218,9 @@ public class NavAgentTests
     {
         var a = new NavArena(gateClosed: false);
         var agent = a.Agent(V(12, 0));
-        a.E.Step(Dt);
+        a.E.Step(DT);
         a.Gate.SetActive(true);
-        a.E.Step(Dt);
+        a.E.Step(DT);
         Assert.True(a.Nav.IsWalkable(agent.Transform.Position));
     }
 
@@ -258,7 +257,7 @@ public class NavAgentTests
         agent.SetDestination(V(5, 0));
         a.Run(10);
         agent.Enabled = false;
-        a.E.Step(Dt);
+        a.E.Step(DT);
         Assert.False(agent.HasPath);
         var p = agent.Transform.Position;
         a.Run(10);
@@ -279,7 +278,7 @@ public class NavAgentTests
         Assert.Equal(0, a.Nav.AgentCount);
 
         a.E.Destroy(agent.SceneObject);
-        a.E.Step(Dt);
+        a.E.Step(DT);
         Assert.Equal(0, a.Nav.AgentCount);
     }
 
@@ -315,7 +314,7 @@ public class NavAgentTests
                         var t = p + new Vector3(((f + i) % 3) - 1, 0, ((f / 20 + i) % 3) - 1);
                         if (a.Nav.CalculatePath(p, t, path)) agents[i].SetDestination(t);
                     }
-                a.E.Step(Dt);
+                a.E.Step(DT);
             }
         }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using CoilArena.Host;
 
 namespace CoilArena.Tests.Navigation;
 
@@ -9,7 +8,7 @@ namespace CoilArena.Tests.Navigation;
 /// </summary>
 internal sealed class NavArena
 {
-    public const float Dt = 1f / 60f;
+    public const float DT = 1f / 60f;
 
     public readonly Engine E;
     public NavWorld Nav => E.Navigation;
@@ -41,7 +40,7 @@ internal sealed class NavArena
             more?.Invoke(s);
         });
         E.Scenes.Load("T");
-        E.Step(Dt);
+        E.Step(DT);
     }
 
     public SceneObject Wall(string name, Vector3 at, Vector3 size, float yaw)
@@ -60,7 +59,7 @@ internal sealed class NavArena
         return o.AddComponent<NavAgent>(a => configure?.Invoke(a));
     }
 
-    public void Run(int frames, float dt = Dt, Action? eachFrame = null)
+    public void Run(int frames, float dt = DT, Action? eachFrame = null)
     {
         for (int i = 0; i < frames; i++)
         {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using CoilArena.Host;
 using static CoilArena.Tests.Navigation.NavArena;
 
 namespace CoilArena.Tests.Navigation;
@@ -74,7 +73,7 @@ public class NavPathTests
             case "Enabled": gate.Enabled = false; break;
             case "Destroy": a.E.Destroy(a.Gate); break;
         }
-        if (stepBetween) a.E.Step(Dt);
+        if (stepBetween) a.E.Step(DT);
 
         Assert.True(a.Nav.CalculatePath(V(0, 0), V(24, 0), path));
         Assert.Equal(1, a.Nav.RegionCount);
@@ -83,7 +82,7 @@ public class NavPathTests
         if (how == "Destroy") return;
         // Closing it again cuts the way again.
         if (how == "SetActive") a.Gate.SetActive(true); else gate.Enabled = true;
-        if (stepBetween) a.E.Step(Dt);
+        if (stepBetween) a.E.Step(DT);
         Assert.False(a.Nav.CalculatePath(V(0, 0), V(24, 0), path));
     }
 
@@ -93,7 +92,7 @@ public class NavPathTests
         var a = new NavArena(gateClosed: true);
         var path = new NavPath();
         a.Gate.Transform.Position = new Vector3(0, 0.5f, 0);
-        a.E.Step(Dt);
+        a.E.Step(DT);
         Assert.True(a.Nav.CalculatePath(V(0, 5), V(24, 0), path));
         Assert.False(a.Nav.IsWalkable(V(0, 0)));
     }
@@ -158,7 +157,7 @@ public class NavPathTests
         var o = a.Wall("Block", new Vector3(-5, 0, -5), new Vector3(1, 1, 1), 0f);
         o.GetComponent<NavObstacle>()!.Center = new Vector3(1, 0, 0);
         o.Transform.LocalScale = new Vector3(2, 1, 2);
-        a.E.Step(Dt);
+        a.E.Step(DT);
         // Centre (-3, -5), footprint 2x2.
         Assert.False(a.Nav.IsWalkable(V(-3, -5)));
         Assert.False(a.Nav.IsWalkable(V(-2.1f, -4.1f)));
@@ -207,7 +206,7 @@ public class NavPathTests
         var a = new NavArena(gateClosed: false);
         var other = new SceneObject("Other");
         other.AddComponent<NavSurface>(n => n.Floors.Add(new NavRect(new Vector2(100, 0), new Vector2(10, 10))));
-        a.E.Step(Dt);
+        a.E.Step(DT);
         Assert.True(a.Nav.IsWalkable(V(100, 0)));
         Assert.False(a.Nav.IsWalkable(V(0, 0)));
 
@@ -227,7 +226,7 @@ public class NavPathTests
         var a = new NavArena(gateClosed: false);
         Assert.False(a.Nav.IsWalkable(V(0, 15)));
         a.Surface.Floors.Add(NavRect.FromMinMax(-2, 10, 2, 20));
-        a.E.Step(Dt);
+        a.E.Step(DT);
         Assert.True(a.Nav.IsWalkable(V(0, 15)));
         Assert.True(a.Nav.CalculatePath(V(0, 0), V(0, 19), new NavPath()));
     }
@@ -242,10 +241,10 @@ public class NavPathTests
 
         // A floor with a negative size leaves no walkable area (and logs), without stopping the frame.
         a.Surface.Floors.Add(new NavRect(Vector2.Zero, new Vector2(-1, 1)));
-        a.E.Step(Dt);
+        a.E.Step(DT);
         Assert.False(a.Nav.HasWalkableArea);
         a.Surface.Floors.RemoveAt(a.Surface.Floors.Count - 1);
-        a.E.Step(Dt);
+        a.E.Step(DT);
         Assert.True(a.Nav.HasWalkableArea);
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using CoilArena.Host;
 using static CoilArena.Tests.Physics.PhysicsTestKit;
 
 namespace CoilArena.Tests.Physics;
@@ -68,7 +67,7 @@ public sealed class BroadphaseTests
                 if (b.Body != null) { expected[logs[b.Body]].Add("stay:" + a.Name); expectedContacts++; }
             }
 
-        e.Step(OneStep);
+        e.Step(ONE_STEP);
 
         Assert.True(expectedContacts > 50, $"the scene should be crowded, has {expectedContacts} contacts");
         Assert.Equal(expectedContacts, e.Physics.ContactCount);

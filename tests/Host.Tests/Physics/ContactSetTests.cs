@@ -1,4 +1,3 @@
-using CoilArena.Host;
 using CsCheck;
 
 namespace CoilArena.Tests.Physics;

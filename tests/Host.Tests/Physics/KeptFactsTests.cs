@@ -1,5 +1,4 @@
 using System.Numerics;
-using CoilArena.Host;
 
 namespace CoilArena.Tests.Physics;
 
@@ -10,7 +9,7 @@ namespace CoilArena.Tests.Physics;
 /// </summary>
 public class KeptFactsTests
 {
-    private static readonly string[] sTags = { "A", "B", SceneObject.Untagged };
+    private static readonly string[] Tags = { "A", "B", SceneObject.UNTAGGED };
 
     private static List<string> Play(int seed, bool afresh)
     {
@@ -28,7 +27,7 @@ public class KeptFactsTests
         {
             Transform? parent = objects.Count > 0 && rnd.Next(2) == 0 ? Pick().Transform : null;
             if (parent != null && parent.SceneObject.IsDestroyPending) parent = null;
-            var o = new SceneObject(engine, "o" + objects.Count, parent) { Layer = rnd.Next(3), Tag = sTags[rnd.Next(3)] };
+            var o = new SceneObject(engine, "o" + objects.Count, parent) { Layer = rnd.Next(3), Tag = Tags[rnd.Next(3)] };
             o.Transform.LocalPosition = Near();
             if (rnd.Next(parent == null ? 2 : 4) == 0) o.AddComponent<PhysicsBody>(b => b.IgnoreOwnTag = rnd.Next(2) == 0);
             o.AddComponent<SphereCollider>(c => c.Radius = 0.3f + (float)rnd.NextDouble() * 0.5f);
@@ -52,7 +51,7 @@ public class KeptFactsTests
                         if (to == null || (!to.IsDestroyed && !to.IsDestroyPending && !to.Transform.IsChildOf(o.Transform)))
                             o.Transform.SetParent(to?.Transform, keepWorld: rnd.Next(2) == 0);
                         break;
-                    case 2: o.Tag = sTags[rnd.Next(3)]; break;
+                    case 2: o.Tag = Tags[rnd.Next(3)]; break;
                     case 3: o.Layer = rnd.Next(3); break;
                     case 4: if (body == null) o.AddComponent<PhysicsBody>(b => b.IgnoreOwnTag = rnd.Next(2) == 0); break;
                     case 5: if (body != null) body.Enabled = !body.Enabled; break;
@@ -64,7 +63,7 @@ public class KeptFactsTests
                     default: o.Transform.LocalPosition = Near(); break;
                 }
             }
-            engine.Step(PhysicsTestKit.OneStep);
+            engine.Step(PhysicsTestKit.ONE_STEP);
             for (int i = 0; i < logs.Count; i++)
             {
                 foreach (var e in logs[i].Events) record.Add($"{step} o{i} {e}");

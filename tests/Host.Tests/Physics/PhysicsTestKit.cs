@@ -1,5 +1,4 @@
 using System.Numerics;
-using CoilArena.Host;
 
 namespace CoilArena.Tests.Physics;
 
@@ -24,7 +23,7 @@ internal sealed class TriggerLog : Component
 internal static class PhysicsTestKit
 {
     /// <summary>One frame of exactly one physics step.</summary>
-    public const float OneStep = 0.02f;
+    public const float ONE_STEP = 0.02f;
 
     public static Engine NewEngine()
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using CoilArena.Host;
 using static CoilArena.Tests.Physics.PhysicsTestKit;
 
 namespace CoilArena.Tests.Physics;

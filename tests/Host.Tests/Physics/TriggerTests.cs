@@ -1,5 +1,4 @@
 using System.Numerics;
-using CoilArena.Host;
 using static CoilArena.Tests.Physics.PhysicsTestKit;
 
 namespace CoilArena.Tests.Physics;
@@ -13,7 +12,7 @@ public sealed class TriggerTests
         var a = Ball("A", Vector3.Zero);
         var b = Ball("B", new Vector3(0.5f, 0, 0));
 
-        e.Run(3, OneStep);
+        e.Run(3, ONE_STEP);
 
         Assert.Equal(new[] { "entry:B", "stay:B", "stay:B", "stay:B" }, a.Events);
         Assert.Equal(new[] { "entry:A", "stay:A", "stay:A", "stay:A" }, b.Events);
@@ -27,11 +26,11 @@ public sealed class TriggerTests
         var a = Ball("A", Vector3.Zero);
         var b = Ball("B", new Vector3(0.5f, 0, 0));
 
-        e.Step(OneStep);
+        e.Step(ONE_STEP);
         b.Transform.Position = new Vector3(5, 0, 0);
-        e.Step(OneStep);
+        e.Step(ONE_STEP);
         b.Transform.Position = new Vector3(0.5f, 0, 0);
-        e.Step(OneStep);
+        e.Step(ONE_STEP);
 
         Assert.Equal(new[] { "entry:B", "stay:B", "entry:B", "stay:B" }, a.Events);
     }
@@ -42,12 +41,12 @@ public sealed class TriggerTests
         var e = NewEngine();
         var a = Ball("A", Vector3.Zero);
         Ball("B", new Vector3(0.4f, 0, 0));
-        e.Step(OneStep);
+        e.Step(ONE_STEP);
         Ball("C", new Vector3(-0.4f, 0, 0));
         Ball("D", new Vector3(0, 0, 0.4f));
         a.Events.Clear();
 
-        e.Step(OneStep);
+        e.Step(ONE_STEP);
 
         Assert.Equal(new[] { "entry:C", "entry:D", "stay:B", "stay:C", "stay:D" }, a.Events);
     }
@@ -70,7 +69,7 @@ public sealed class TriggerTests
 
         Collider? seen = null;
         rootLog.OnEntry = (_, other) => seen = other;
-        e.Run(2, OneStep);
+        e.Run(2, ONE_STEP);
 
         Assert.Equal(new[] { "entry:Wall", "stay:Wall", "stay:Wall" }, rootLog.Events);
         Assert.Same(wall, seen);
@@ -117,7 +116,7 @@ public sealed class TriggerTests
             log2 = c2.AddComponent<TriggerLog>();
         }
 
-        e.Step(OneStep);
+        e.Step(ONE_STEP);
 
         if (expectPair)
         {
@@ -149,11 +148,11 @@ public sealed class TriggerTests
         var collider = b.AddComponent<SphereCollider>(c => c.Radius = 0.3f);
         var bLog = b.AddComponent<TriggerLog>();
 
-        e.Step(OneStep);
+        e.Step(ONE_STEP);
         Set(what, false);
-        e.Run(2, OneStep);
+        e.Run(2, ONE_STEP);
         Set(what, true);
-        e.Step(OneStep);
+        e.Step(ONE_STEP);
 
         var expectA = what == Switch.BodyDisabled
             ? new[] { "entry:B", "stay:B", "stay:B", "stay:B", "stay:B" } // B's collider still counts for A
@@ -179,11 +178,11 @@ public sealed class TriggerTests
         var e = NewEngine();
         var a = Ball("A", Vector3.Zero);
         var b = Ball("B", new Vector3(0.5f, 0, 0));
-        e.Step(OneStep);
+        e.Step(ONE_STEP);
         Assert.Equal(2, e.Physics.ColliderCount);
 
         e.Destroy(b.SceneObject);
-        e.Run(2, OneStep);
+        e.Run(2, ONE_STEP);
 
         Assert.Equal(1, e.Physics.ColliderCount);
         Assert.Equal(new[] { "entry:B", "stay:B", "stay:B" }, a.Events); // the destroying frame still had it
@@ -202,7 +201,7 @@ public sealed class TriggerTests
         var a = Ball("A", Vector3.Zero, layer: layerA);
         Ball("B", new Vector3(0.5f, 0, 0), layer: layerB);
 
-        e.Step(OneStep);
+        e.Step(ONE_STEP);
 
         Assert.False(e.Physics.GetLayerCollision(offB, offA));
         Assert.Equal(expectPair ? 2 : 0, a.Events.Count);
@@ -217,7 +216,7 @@ public sealed class TriggerTests
         var a = Ball("A", Vector3.Zero, layer: 3);
         Ball("B", new Vector3(0.5f, 0, 0), layer: 4);
 
-        e.Step(OneStep);
+        e.Step(ONE_STEP);
 
         Assert.True(e.Physics.GetLayerCollision(3, 4));
         Assert.Equal(new[] { "entry:B", "stay:B" }, a.Events);
@@ -275,7 +274,7 @@ public sealed class TriggerTests
         var onIt = Ball("OnIt", stick.Transform.Right * 1.5f + stick.Transform.Forward * 0.25f, radius: 0.3f);
 
         Assert.True(stick.GetComponent<BoxCollider>()!.WorldBounds.Contains(near.Transform.Position));
-        e.Step(OneStep);
+        e.Step(ONE_STEP);
 
         Assert.Empty(near.Events);
         Assert.Equal(new[] { "entry:Stick", "stay:Stick" }, onIt.Events);
@@ -291,7 +290,7 @@ public sealed class TriggerTests
         var other = Ball("Other", new Vector3(-0.4f, 0, 0));
         head.OnEntry = (_, c) => { if (c.Name == "Pickup") c.SceneObject.SetActive(false); };
 
-        e.Run(2, OneStep);
+        e.Run(2, ONE_STEP);
 
         Assert.Equal(new[] { "entry:Pickup", "entry:Other", "stay:Other", "stay:Other" }, head.Events);
         Assert.Empty(pickup.Events);
@@ -299,7 +298,7 @@ public sealed class TriggerTests
         Assert.DoesNotContain(sink.Lines, l => l.Message.Contains("Pickup", StringComparison.Ordinal));
 
         pickup.SceneObject.SetActive(true);
-        e.Step(OneStep);
+        e.Step(ONE_STEP);
         Assert.Equal("entry:Pickup", head.Events[^2]);
     }
 
@@ -313,7 +312,7 @@ public sealed class TriggerTests
         var b = Ball("B", new Vector3(0.5f, 0, 0));
         a.OnEntry = (_, _) => throw new InvalidOperationException("bite failed");
 
-        e.Run(2, OneStep);
+        e.Run(2, ONE_STEP);
 
         Assert.True(sink.Contains("bite failed"));
         Assert.Equal(new[] { "entry:B", "stay:B", "stay:B" }, second.Events);
@@ -334,7 +333,7 @@ public sealed class TriggerTests
             b.Transform.Position = new Vector3(10, 0, 0);
         };
 
-        e.Run(2, OneStep);
+        e.Run(2, ONE_STEP);
 
         Assert.Equal(new[] { "entry:B", "stay:B", "entry:Spawned", "stay:Spawned" }, a.Events);
         Assert.Equal(new[] { "entry:A", "stay:A" }, spawned!.Events);
@@ -349,7 +348,7 @@ public sealed class TriggerTests
         Ball("B", new Vector3(0.5f, 0, 0));
         a.OnEntry = (_, _) => e.Physics.Step();
 
-        e.Run(2, OneStep);
+        e.Run(2, ONE_STEP);
 
         Assert.True(sink.Contains("cannot run from inside a trigger callback"));
         Assert.Equal(2, e.Physics.StepCount);
@@ -405,7 +404,7 @@ public sealed class ListeningTests
         var b = PhysicsTestKit.Ball("B", new Vector3(0.4f, 0, 0), layer: layerOfB);
         b.SceneObject.Tag = tagOfB;
 
-        e.Run(2, PhysicsTestKit.OneStep);
+        e.Run(2, PhysicsTestKit.ONE_STEP);
 
         Assert.Equal(heardByA, string.Join(",", a.Events));
         Assert.Equal(heardByB, string.Join(",", b.Events));
@@ -419,11 +418,11 @@ public sealed class ListeningTests
         var b = PhysicsTestKit.Ball("B", new Vector3(0.4f, 0, 0), layer: 3);
         a.SceneObject.GetComponent<PhysicsBody>()!.ListenLayers = 0;
         b.SceneObject.GetComponent<PhysicsBody>()!.ListenLayers = 0;
-        e.Run(2, PhysicsTestKit.OneStep);
+        e.Run(2, PhysicsTestKit.ONE_STEP);
         Assert.Equal(0, e.Physics.ContactCount);
 
         a.SceneObject.GetComponent<PhysicsBody>()!.ListenLayers = PhysicsBody.Layers(3);
-        e.Run(2, PhysicsTestKit.OneStep);
+        e.Run(2, PhysicsTestKit.ONE_STEP);
         Assert.Equal(new[] { "entry:B", "stay:B", "stay:B" }, a.Events);
         Assert.Empty(b.Events);
     }

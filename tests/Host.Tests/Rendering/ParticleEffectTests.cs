@@ -1,11 +1,9 @@
-using CoilArena.Host;
-
 namespace CoilArena.Tests.Rendering;
 
 /// <summary>An effect only takes frame steps while it plays: the rest of the time it sleeps through them.</summary>
 public class ParticleEffectTests
 {
-    private const float Frame = 0.1f;
+    private const float FRAME = 0.1f;
 
     private static (Engine Engine, ParticleEffect Effect, int Baseline) World(bool loop = false)
     {
@@ -14,7 +12,7 @@ public class ParticleEffectTests
         engine.Scenes.Load("T");
         var effect = new SceneObject("fx").AddComponent<ParticleEffect>(p => { p.Duration = 0.35f; p.Loop = loop; });
         var other = new SceneObject("mover").AddComponent<Ticker>();
-        engine.Step(Frame);
+        engine.Step(FRAME);
         Assert.Equal(1, other.Frames); // frame steps do run, the ticker's at least
         return (engine, effect, engine.FrameStepCount);
     }
@@ -36,7 +34,7 @@ public class ParticleEffectTests
         var elapsed = new List<float>();
         for (int i = 0; i < 6; i++)
         {
-            engine.Step(Frame);
+            engine.Step(FRAME);
             steps.Add(engine.FrameStepCount - idle);
             elapsed.Add(fx.Elapsed);
         }
@@ -46,7 +44,7 @@ public class ParticleEffectTests
         Assert.Equal(0.4f, elapsed[^1], 3); // stopped where it ended, not advanced while asleep
 
         fx.Play(); // and it wakes again
-        engine.Step(Frame);
+        engine.Step(FRAME);
         Assert.Equal(1, engine.FrameStepCount - idle);
         Assert.Equal(0.1f, fx.Elapsed, 3);
     }
@@ -56,21 +54,21 @@ public class ParticleEffectTests
     {
         var (engine, fx, _) = World(loop: true);
         Assert.True(fx.IsPlaying); // a loop plays from its activation
-        engine.Run(5, Frame);
+        engine.Run(5, FRAME);
         Assert.True(fx.IsPlaying);
         float before = fx.Elapsed;
 
         fx.SceneObject.SetActive(false);
-        engine.Run(3, Frame);
+        engine.Run(3, FRAME);
         Assert.Equal(before, fx.Elapsed); // an inactive object takes no frame steps
         fx.SceneObject.SetActive(true);
-        engine.Step(Frame);
+        engine.Step(FRAME);
         Assert.True(fx.IsPlaying);
-        Assert.True(fx.Elapsed > 0 && fx.Elapsed < before + Frame * 1.5f, $"elapsed {fx.Elapsed} after {before}");
+        Assert.True(fx.Elapsed > 0 && fx.Elapsed < before + FRAME * 1.5f, $"elapsed {fx.Elapsed} after {before}");
 
         fx.Stop();
         float stopped = fx.Elapsed;
-        engine.Run(3, Frame);
+        engine.Run(3, FRAME);
         Assert.Equal(stopped, fx.Elapsed);
     }
 }

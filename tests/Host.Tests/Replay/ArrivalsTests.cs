@@ -1,5 +1,3 @@
-using CoilArena.Host;
-
 namespace CoilArena.Tests.Replay;
 
 public sealed class ArrivalsTests

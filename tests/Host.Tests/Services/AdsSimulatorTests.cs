@@ -1,10 +1,8 @@
-using CoilArena.Host;
-
 namespace CoilArena.Tests.Services;
 
 public class AdsSimulatorTests
 {
-    private const float Frame = 1f / 60;
+    private const float FRAME = 1f / 60;
 
     private static List<string> Record(IAdsService ads)
     {
@@ -25,7 +23,7 @@ public class AdsSimulatorTests
 
     private static void Run(IAdsService ads, float seconds)
     {
-        for (float t = 0; t < seconds; t += Frame) ads.Update(Frame);
+        for (float t = 0; t < seconds; t += FRAME) ads.Update(FRAME);
     }
 
     [Theory]
@@ -39,7 +37,7 @@ public class AdsSimulatorTests
         var log = Record(ads);
         Assert.False(ads.IsInterstitialReady);   // nothing until a load
         ads.LoadInterstitial();
-        ads.Update(Frame);
+        ads.Update(FRAME);
         Assert.Equal(readyAfterLoad, ads.IsInterstitialReady);
 
         ads.ShowInterstitial();
@@ -87,7 +85,7 @@ public class AdsSimulatorTests
         Assert.True(overlay.CanClose);
         Assert.Same(overlay, ads.Current);
         overlay.Close();
-        ads.Update(Frame);
+        ads.Update(FRAME);
         Assert.Equal("rv opened,rv show failed,rv clicked DefaultRewardedVideo,rv rewarded DefaultRewardedVideo,rv closed",
             string.Join(",", log));
         Assert.True(ads.IsRewardedVideoAvailable);
@@ -101,7 +99,7 @@ public class AdsSimulatorTests
         e.Clock.Scale = 0f;
         e.Services.Ads.ShowRewardedVideo();
         Assert.Empty(log);                             // never inside the request
-        e.Step(Frame);
+        e.Step(FRAME);
         Assert.Equal(new[] { "rv opened" }, log);
         e.RunFor(3.1f);
         Assert.Equal(new[] { "rv opened", "rv rewarded DefaultRewardedVideo", "rv closed" }, log);

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using CoilArena.Host;
 using Microsoft.Extensions.Time.Testing;
 
 namespace CoilArena.Tests.Services;

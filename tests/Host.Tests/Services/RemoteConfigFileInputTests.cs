@@ -1,11 +1,9 @@
-using CoilArena.Host;
-
 namespace CoilArena.Tests.Services;
 
 /// <summary>Remote values from a file that must not be taken: the fetch fails, says why, and the defaults stay.</summary>
 public sealed class RemoteConfigFileInputTests : IDisposable
 {
-    private const string Default = "{\"Ads\":{\"DelayBetweenFS\":30}}";
+    private const string DEFAULT = "{\"Ads\":{\"DelayBetweenFS\":30}}";
     private readonly TempFolder mTemp = new("coilarena-rcfile-");
     private readonly LogCapture mLog = new();
 
@@ -17,7 +15,7 @@ public sealed class RemoteConfigFileInputTests : IDisposable
 
     public static TheoryData<string, string> Refused => new()
     {
-        { "{\"GameConfig\":\"" + new string('x', RemoteConfigService.MaxBodyBytes) + "\"}", "larger than" },
+        { "{\"GameConfig\":\"" + new string('x', RemoteConfigService.MAX_BODY_BYTES) + "\"}", "larger than" },
         { new string('[', 10_000) + new string(']', 10_000), "not valid JSON" },       // nested too deep
         { "{\"GameConfig\":{\"Ads\":{\"DelayBetweenFS\":{\"x\":{}}}}}", "not valid JSON" },
         { "{\"GameConfig\":null}", "is not a text" },
@@ -35,12 +33,12 @@ public sealed class RemoteConfigFileInputTests : IDisposable
         var file = Path.Combine(mTemp.Path, "remote.json");
         File.WriteAllText(file, content);
         using var rc = new RemoteConfigService(file);
-        await rc.SetDefaultsAsync(new Dictionary<string, object> { ["GameConfig"] = Default });
+        await rc.SetDefaultsAsync(new Dictionary<string, object> { ["GameConfig"] = DEFAULT });
 
         await Assert.ThrowsAsync<RemoteConfigFetchException>(() => rc.FetchAsync(TimeSpan.Zero));
         Assert.Equal(FetchStatus.Failure, rc.Info.LastFetchStatus);
         Assert.False(await rc.ActivateAsync());
-        Assert.Equal(Default, rc.GetString("GameConfig"));
+        Assert.Equal(DEFAULT, rc.GetString("GameConfig"));
         Assert.Contains(mLog.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(logged));
     }
 
@@ -57,9 +55,9 @@ public sealed class RemoteConfigFileInputTests : IDisposable
         {
             // A long limit: the refusal must come from the file's type, not from the clock.
             using var rc = new RemoteConfigService(source, TimeSpan.FromMinutes(1));
-            await rc.SetDefaultsAsync(new Dictionary<string, object> { ["GameConfig"] = Default });
+            await rc.SetDefaultsAsync(new Dictionary<string, object> { ["GameConfig"] = DEFAULT });
             await Assert.ThrowsAsync<RemoteConfigFetchException>(() => rc.FetchAsync(TimeSpan.Zero));
-            Assert.Equal(Default, rc.GetString("GameConfig"));
+            Assert.Equal(DEFAULT, rc.GetString("GameConfig"));
         }
         Assert.Equal(5, mLog.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.Contains("is not a regular file")));
     }

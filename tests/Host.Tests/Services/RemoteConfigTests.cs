@@ -1,15 +1,14 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using CoilArena.Host;
 using Microsoft.Extensions.Time.Testing;
 
 namespace CoilArena.Tests.Services;
 
 public sealed class RemoteConfigTests : IDisposable
 {
-    private const string Default = "{\"Ads\":{\"DelayBetweenFS\":30}}";
-    private const string Remote = "{\"Ads\":{\"DelayBetweenFS\":12.5}}";
+    private const string DEFAULT = "{\"Ads\":{\"DelayBetweenFS\":30}}";
+    private const string REMOTE = "{\"Ads\":{\"DelayBetweenFS\":12.5}}";
     private readonly HttpTestServer mServer;
     private readonly LogCapture mLog = new();
 
@@ -26,7 +25,7 @@ public sealed class RemoteConfigTests : IDisposable
         var res = ctx.Response;
         string? body = ctx.Request.Url!.AbsolutePath switch
         {
-            "/config.json" => "{\"GameConfig\":" + System.Text.Json.JsonSerializer.Serialize(Remote) + "}",
+            "/config.json" => "{\"GameConfig\":" + System.Text.Json.JsonSerializer.Serialize(REMOTE) + "}",
             "/other.json" => "{\"Other\":\"x\"}",
             "/malformed.json" => "{\"GameConfig\": \"unterminated",
             "/number.json" => "{\"GameConfig\": 5}",
@@ -73,20 +72,20 @@ public sealed class RemoteConfigTests : IDisposable
     {
         var rc = new RemoteConfigService(source, timeout, mClock);
         Assert.Equal(DependencyStatus.Available, await rc.CheckDependenciesAsync());
-        await rc.SetDefaultsAsync(new Dictionary<string, object> { ["GameConfig"] = Default, ["Number"] = 1.5 });
+        await rc.SetDefaultsAsync(new Dictionary<string, object> { ["GameConfig"] = DEFAULT, ["Number"] = 1.5 });
         return rc;
     }
 
     [Theory]
-    [InlineData("/config.json", true, Remote)]
-    [InlineData("/other.json", true, Default)]          // the server lacks the key: the default stays
-    [InlineData("/malformed.json", false, Default)]
-    [InlineData("/number.json", false, Default)]        // values must be texts
-    [InlineData("/array.json", false, Default)]
-    [InlineData("/big.json", false, Default)]           // over the size limit, announced
-    [InlineData("/bigchunked.json", false, Default)]    // over the size limit, streamed
-    [InlineData("/missing.json", false, Default)]       // 404
-    [InlineData("/moved.json", true, Remote)]           // a redirect within http is followed
+    [InlineData("/config.json", true, REMOTE)]
+    [InlineData("/other.json", true, DEFAULT)]          // the server lacks the key: the default stays
+    [InlineData("/malformed.json", false, DEFAULT)]
+    [InlineData("/number.json", false, DEFAULT)]        // values must be texts
+    [InlineData("/array.json", false, DEFAULT)]
+    [InlineData("/big.json", false, DEFAULT)]           // over the size limit, announced
+    [InlineData("/bigchunked.json", false, DEFAULT)]    // over the size limit, streamed
+    [InlineData("/missing.json", false, DEFAULT)]       // 404
+    [InlineData("/moved.json", true, REMOTE)]           // a redirect within http is followed
     public async Task Http_fetches_activate_good_answers_and_reject_bad_ones(string path, bool ok, string expected)
     {
         using var rc = await Prepared(mServer.Url(path));
@@ -134,7 +133,7 @@ public sealed class RemoteConfigTests : IDisposable
             using var rc = await Prepared(server.Url("/start"));
             await Assert.ThrowsAsync<RemoteConfigFetchException>(() => rc.FetchAsync(TimeSpan.Zero));
             Assert.True(mLog.Contains(logged), string.Join(" / ", mLog.Lines.Select(l => l.Message)));
-            Assert.Equal(Default, rc.GetString("GameConfig"));
+            Assert.Equal(DEFAULT, rc.GetString("GameConfig"));
             Assert.False(ftp.Pending());
             Assert.Equal(kind == "loop" ? 4 : 1, requests);
         }
@@ -192,7 +191,7 @@ public sealed class RemoteConfigTests : IDisposable
         await Assert.ThrowsAsync<RemoteConfigFetchException>(() => rc.FetchAsync(TimeSpan.Zero));
         Assert.Equal(new FetchInfo(FetchStatus.Failure, FetchFailureReason.Error, DateTime.MinValue), rc.Info);
         Assert.True(mLog.Contains(logged));
-        Assert.Equal(Default, rc.GetString("GameConfig"));
+        Assert.Equal(DEFAULT, rc.GetString("GameConfig"));
     }
 
     [Fact]

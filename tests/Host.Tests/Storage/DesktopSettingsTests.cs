@@ -1,5 +1,3 @@
-using CoilArena.Host;
-
 namespace CoilArena.Tests.Storage;
 
 /// <summary>The desktop settings kept in the real store file: defaults, a round trip across reopening, bad stored values.</summary>
@@ -10,7 +8,7 @@ public sealed class DesktopSettingsTests : IDisposable
 
     public DesktopSettingsTests() => Log.AddSink(mLog);
 
-    private string DbPath => Path.Combine(mDir, SqliteKeyValueStore.FileName);
+    private string DbPath => Path.Combine(mDir, SqliteKeyValueStore.FILE_NAME);
 
     public void Dispose()
     {

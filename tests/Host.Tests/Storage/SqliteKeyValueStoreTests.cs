@@ -1,4 +1,3 @@
-using CoilArena.Host;
 using Microsoft.Data.Sqlite;
 
 namespace CoilArena.Tests.Storage;
@@ -7,7 +6,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
 {
     private readonly TempFolder mTemp = new("coilarena-store-");
 
-    private string DbPath => Path.Combine(mTemp.Path, SqliteKeyValueStore.FileName);
+    private string DbPath => Path.Combine(mTemp.Path, SqliteKeyValueStore.FILE_NAME);
 
     public void Dispose() => mTemp.Dispose();
 

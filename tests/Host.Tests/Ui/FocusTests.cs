@@ -1,4 +1,3 @@
-using CoilArena.Host;
 using static CoilArena.Tests.Ui.UiBuilder;
 
 namespace CoilArena.Tests.Ui;

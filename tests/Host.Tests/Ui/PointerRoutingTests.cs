@@ -1,5 +1,4 @@
 using System.Numerics;
-using CoilArena.Host;
 using static CoilArena.Tests.Ui.UiBuilder;
 
 namespace CoilArena.Tests.Ui;

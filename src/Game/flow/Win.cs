@@ -1,0 +1,5 @@
+using System.Globalization;
+
+namespace CoilArena.Game.Flow;
+
+public sealed class Win : ResultScreen { }

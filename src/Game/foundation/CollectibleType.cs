@@ -1,0 +1,3 @@
+namespace Defines;
+
+public enum CollectibleType { HEAD = 0, BODY = 1, FOOD = 2 }

@@ -1,0 +1,6 @@
+namespace Defines;
+
+public class ConfigAds
+{
+    public float DelayBetweenFS = 30f;
+}

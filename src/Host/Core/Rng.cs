@@ -1,0 +1,11 @@
+using System.Numerics;
+
+namespace CoilArena.Host.Core;
+
+/// <summary>The engine's random source, reachable from any component.</summary>
+public static class Rng
+{
+    public static IRandomSource Source => Engine.Current.Random;
+    public static int Range(int minInclusive, int maxExclusive) => Engine.Current.Random.Range(minInclusive, maxExclusive);
+    public static float Range(float minInclusive, float maxInclusive) => Engine.Current.Random.Range(minInclusive, maxInclusive);
+}

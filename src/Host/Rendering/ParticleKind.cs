@@ -1,0 +1,14 @@
+using System.Numerics;
+
+namespace CoilArena.Host.Rendering;
+
+public enum ParticleKind
+{
+    Explosion,
+    Hit,
+    Glow,
+    Shield,
+    Celebration,
+    Emoji,
+    Sparkle,
+}

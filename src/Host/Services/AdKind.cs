@@ -1,0 +1,3 @@
+namespace CoilArena.Host.Services;
+
+public enum AdKind { Interstitial = 0, RewardedVideo = 1 }
