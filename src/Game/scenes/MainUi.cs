@@ -58,11 +58,11 @@ public static class MainUi
         var noReward = ChoicePopup(root, "NoReward", "NO VIDEO", "No video is available right now.",
             ("ButtonNoRewardOk", "OK", Calm, null));
         noReward.Popup.BackButton = noReward.Buttons[0];
-        var pause = ChoicePopup(root, "Pause", "PAUSED", "Take a breath.",
+        var pause = ChoicePopup(root, "Pause", "PAUSED", "Take a breath.", 80,
             ("ButtonResume", "Resume", Good, null), ("ButtonPauseGiveUp", "Give up", Bad, "give_up"));
         pause.Popup.BackButton = pause.Buttons[0];
         // Below the two choices, so one step from Resume reaches Give up.
-        Button(pause.Popup.Transform.GetChild(0).SceneObject, "ButtonPauseSettings", "Settings", Bottom, new Vector2(0, -30),
+        Button(pause.Popup.Transform.GetChild(0).SceneObject, "ButtonPauseSettings", "Settings", Bottom, new Vector2(0, 45),
             new Vector2(220, 56), Calm);
         SettingsPopup(root);
         ToastLine(root);
@@ -223,10 +223,14 @@ public static class MainUi
     }
 
     private static (Popup Popup, Button[] Buttons) ChoicePopup(SceneObject ui, string name, string title, string text,
+        params (string Name, string Caption, Color4 Color, string? Event)[] buttons) => ChoicePopup(ui, name, title, text, 0, buttons);
+
+    /// <summary>A choice popup with <paramref name="room"/> more height under its choices, for a further row of buttons.</summary>
+    private static (Popup Popup, Button[] Buttons) ChoicePopup(SceneObject ui, string name, string title, string text, float room,
         params (string Name, string Caption, Color4 Color, string? Event)[] buttons)
     {
         var made = new Button[buttons.Length];
-        var p = PopupRoot(ui, name, new Vector2(600, 300));
+        var p = PopupRoot(ui, name, new Vector2(600, 300 + room));
         var panel = p.Transform.GetChild(0).SceneObject;
         Text(panel, "Title", title, 50, Top, new Vector2(0, -55), new Vector2(560, 60), Accent);
         Text(panel, "Text", text, 26, Center, new Vector2(0, 10), new Vector2(560, 60));
@@ -236,7 +240,7 @@ public static class MainUi
         {
             var b = buttons[i];
             float x = -total / 2 + width / 2 + i * (width + gap);
-            made[i] = Button(panel, b.Name, b.Caption, Bottom, new Vector2(x, 55), new Vector2(width, 70), b.Color, b.Event);
+            made[i] = Button(panel, b.Name, b.Caption, Bottom, new Vector2(x, 55 + room), new Vector2(width, 70), b.Color, b.Event);
         }
         return (p, made);
     }
