@@ -32,6 +32,7 @@ chmod 755 "$out/coilarena.desktop"
 if [[ $install -eq 1 ]]; then
   share="${XDG_DATA_HOME:-$HOME/.local/share}"
   install -Dm 644 "$root/packaging/coilarena.svg" "$share/icons/hicolor/scalable/apps/coilarena.svg"
+  mkdir -p "$share/applications"
   entry "$out/coilarena" coilarena > "$share/applications/coilarena.desktop"
   command -v update-desktop-database >/dev/null && update-desktop-database -q "$share/applications" || true
   echo "installed $share/applications/coilarena.desktop"

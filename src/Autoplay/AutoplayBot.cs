@@ -13,6 +13,7 @@ public sealed class AutoplayBot
     private const int TAP_ID = 2;
 
     private readonly IBotHost mHost;
+    private Joystick? mJoystick;
     private readonly BotBrain mBrain;
     private readonly GunBrain mGun = new();
     private bool mGunPlays;
@@ -218,7 +219,7 @@ public sealed class AutoplayBot
     {
         var match = mHost.Match;
         if (match == null) return;
-        var joystick = match.Player.SceneObject.Engine.FindFirstComponent<Joystick>();
+        var joystick = Stick();
         if (joystick == null || !joystick.TryGetScreenGeometry(out var centre, out var radiusPixels)) return;
         var map = GameMgr.Instance.CurrentMap;
         // A live gun head plans its fight on a grid; any other head bites by the potential field.
@@ -246,8 +247,12 @@ public sealed class AutoplayBot
     {
         if (!mStickDown) return;
         var centre = Vector2.Zero;
-        mHost.Engine.FindFirstComponent<Joystick>()?.TryGetScreenGeometry(out centre, out _);
+        Stick()?.TryGetScreenGeometry(out centre, out _);
         ui.QueuePointer(PointerPhase.Release, centre, FINGER_ID);
         mStickDown = false;
     }
+
+    // The scene holds one joystick; a scan of every component for it each frame is work done for nothing.
+    private Joystick? Stick() =>
+        mJoystick is { IsDestroyed: false, IsActiveAndEnabled: true } ? mJoystick : mJoystick = mHost.Engine.FindFirstComponent<Joystick>();
 }

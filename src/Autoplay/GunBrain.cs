@@ -344,14 +344,15 @@ public sealed class GunBrain
             return quests != null && map.NextZone > map.CurrentZone ? map.NextZone : label;
         var q = quests!.Quest;
         int zone = map.CurrentZone;
-        // Which zones make the style a quest asks for; a later quest may need an earlier zone's snakes.
-        ReadOnlySpan<int> from = q.Kind.Part == QuestPart.Head
-            ? q.Head switch { HeadStyle.CLAW01 => [0, 1], HeadStyle.CLAW02 => [1, 2], HeadStyle.GUN => [2], _ => [3] }
-            : q.Body switch
-            {
-                BodyStyle.NORMAL => [0, 1, 2], BodyStyle.SPIKE_01 => [1, 2, 3], BodyStyle.SPIKE_02 => [2, 3],
-                BodyStyle.GUN => [2], _ => [],
-            };
+        // Which zones make the style a quest asks for (the zone table's rows); a later quest may need an earlier
+        // zone's snakes.
+        Span<int> makes = stackalloc int[Tuning.Zones.Length];
+        int count = 0;
+        bool head = q.Kind.Part == QuestPart.Head;
+        for (int z = 0; z < Tuning.Zones.Length; z++)
+            if (head ? Array.IndexOf(Tuning.Zones[z].Heads, q.Head) >= 0 : Array.IndexOf(Tuning.Zones[z].Bodies, q.Body) >= 0)
+                makes[count++] = z;
+        ReadOnlySpan<int> from = makes[..count];
         // Any other style comes from wherever the head is.
         if (from.IsEmpty) return zone;
         // Of the zones reached so far that make it, the least dangerous: the gunners of zone 2 last.

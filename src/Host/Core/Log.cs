@@ -61,7 +61,10 @@ public static class Log
     }
 
     public static string Format(DateTime utc, LogLevel level, string message) =>
-        $"{utc.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture)} {LevelName(level)} {message}";
+        $"{Stamp(utc)} {LevelName(level)} {message}";
+
+    /// <summary>The time stamp of a log line and of an analytics line: ISO-8601 UTC to the millisecond.</summary>
+    public static string Stamp(DateTime utc) => utc.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
 
     public static string LevelName(LogLevel level) => level switch
     {

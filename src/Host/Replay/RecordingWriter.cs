@@ -185,10 +185,15 @@ public sealed class RecordingWriter : IDisposable
         s.WriteByte((byte)v);
     }
 
+    // Commands are written as play goes: one buffer, grown when a text needs more, rather than an array a text.
+    private byte[] mText = new byte[64];
+
     private void WriteText(Stream s, string text)
     {
-        var bytes = Encoding.UTF8.GetBytes(text);
-        WriteVar(s, (ulong)bytes.Length);
-        s.Write(bytes);
+        int max = Encoding.UTF8.GetMaxByteCount(text.Length);
+        if (mText.Length < max) mText = new byte[Math.Max(max, mText.Length * 2)];
+        int n = Encoding.UTF8.GetBytes(text, mText);
+        WriteVar(s, (ulong)n);
+        s.Write(mText, 0, n);
     }
 }

@@ -66,7 +66,7 @@ public sealed class JsonlAnalyticsService : IAnalyticsService, IAttributionServi
             mBuffer.Clear();
             mJson.Reset(mBuffer);
             mJson.WriteStartObject();
-            mJson.WriteString("time", mTime.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            mJson.WriteString("time", Log.Stamp(mTime.GetUtcNow().UtcDateTime));
             mJson.WriteString("kind", kind);
             mJson.WriteString("name", name);
             mJson.WriteStartArray("params");
