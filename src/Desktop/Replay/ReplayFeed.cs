@@ -100,16 +100,13 @@ public sealed class ReplayFeed : IArrivalScript
     {
         text = "";
         if (!mTexts.TryGetValue(name, out var list)) return false;
-        for (int i = list.Count - 1; i >= 0; i--)
-        {
-            if (list[i].Frame > frame) continue;
-            text = list[i].Text;
-            return true;
-        }
-        return false;
+        int i = LastAtOrBefore(list, frame);
+        if (i < 0) return false;
+        text = list[i].Text;
+        return true;
     }
 
-    private static int LastAtOrBefore(List<(long Frame, int Value)> list, long frame)
+    private static int LastAtOrBefore<T>(List<(long Frame, T Value)> list, long frame)
     {
         int lo = 0, hi = list.Count - 1, found = -1;
         while (lo <= hi)
