@@ -44,6 +44,22 @@ public sealed partial class GameMgr
         return model;
     }
 
+    /// <summary>
+    /// Builds ahead, at most <paramref name="budget"/> copies now, what a match takes from the pools (see
+    /// <see cref="Tuning.Pools"/>), so that play builds nothing. The enemies' template is known once a map is loaded.
+    /// </summary>
+    private void PreparePools(int budget)
+    {
+        if (mMap != null) budget -= mMap.EnemyPrefab.Prepare(Tuning.Pools.ENEMIES, budget);
+        budget -= Player.PrefabBody.Prepare(Tuning.Pools.SEGMENTS, budget);
+        for (int i = 0; i < PrefabBodies.Count && i < Tuning.Pools.BodyModels.Length; i++)
+            budget -= PrefabBodies[i].Prepare(Tuning.Pools.BodyModels[i], budget);
+        for (int i = 0; i < PrefabHeads.Count && i < Tuning.Pools.HeadModels.Length; i++)
+            budget -= PrefabHeads[i].Prepare(Tuning.Pools.HeadModels[i], budget);
+        budget -= CollectibleMgr.PrefabCollectible.Prepare(Tuning.Pools.PICKUPS, budget);
+        BulletMgr.BulletPrefab.Prepare(Tuning.Pools.BULLETS, budget);
+    }
+
     private static void Place(SceneObject model, Transform parent)
     {
         var t = model.Transform;

@@ -74,6 +74,8 @@ public sealed partial class GameMgr : Singleton<GameMgr>
         float dt = Time.Delta;
         mTimerPlayerHurt.Update(dt);
         mTimerFullscreenAd.Update(dt);
+        // Between matches (menu, loading, results) the pools are refilled a little at a time.
+        if (!mIsPlaying) PreparePools(Tuning.Pools.PER_FRAME);
     }
 
     // ---- the road of one match ----
@@ -84,6 +86,8 @@ public sealed partial class GameMgr : Singleton<GameMgr>
         mIsPlaying = false;
         mMap = map.GetComponent<Map>();
         mPlayedMap = ProfileMgr.Instance.Stage;
+        // Whatever the frames before did not build yet is built now, before the match takes anything.
+        PreparePools(int.MaxValue);
         DestroyArray(mHeads);
         DestroyArray(mBodies);
         CollectibleMgr.ClearAll();

@@ -307,24 +307,115 @@ public sealed class Engine
         Guard(c, static (x, _) => x.OnDeactivate(), false, "deactivation");
     }
 
+    // ---- copies built ahead ----
+
+    private readonly Dictionary<Template, Stack<PreparedCopy>> mPrepared = new();
+
+    /// <summary>The template copy being built ahead, out of the world, if any.</summary>
+    internal PreparedCopy? Preparing { get; private set; }
+
+    internal int PreparedCount(Template t) => mPrepared.TryGetValue(t, out var stock) ? stock.Count : 0;
+
+    internal int Prepare(Template t, int count, int budget)
+    {
+        if (Preparing != null) throw new InvalidOperationException($"Template {t} cannot be prepared inside another copy being prepared.");
+        if (!mPrepared.TryGetValue(t, out var stock)) mPrepared[t] = stock = new Stack<PreparedCopy>();
+        int made = 0;
+        while (stock.Count < count && made < budget)
+        {
+            var copy = new PreparedCopy();
+            Preparing = copy;
+            try
+            {
+                t.Build(this, null);
+            }
+            finally
+            {
+                Preparing = null;
+            }
+            stock.Push(copy);
+            made++;
+        }
+        return made;
+    }
+
+    /// <summary>
+    /// A copy of <paramref name="t"/> built ahead, now put under <paramref name="parent"/> and told to the engine in
+    /// the order its build made it, as one build; null when none is left.
+    /// </summary>
+    internal SceneObject? TakePrepared(Template t, Transform? parent)
+    {
+        if (!mPrepared.TryGetValue(t, out var stock) || !stock.TryPop(out var copy)) return null;
+        var root = copy.Root!;
+        BeginBuild();
+        try
+        {
+            var steps = copy.Steps;
+            for (int i = 0; i < steps.Count; i++)
+            {
+                var step = steps[i];
+                if (step.Component != null)
+                {
+                    RegisterComponent(step.Component);
+                }
+                else if (step.ToTag != null)
+                {
+                    RetagObject(step.Object!, step.FromTag!, step.ToTag);
+                }
+                else
+                {
+                    var o = step.Object!;
+                    o.mPrepared = null;
+                    o.Id = NextObjectId();
+                    if (o == root)
+                    {
+                        // In place before anything else is told: frame steps read the chain flags it gives.
+                        if (parent != null) o.Transform.SetParentForNew(parent);
+                        else (o.mScene = Scenes.SceneForNewObject()).AddRoot(o);
+                    }
+                    // Every object starts untagged; the build's tag changes follow as they came.
+                    ObjectCount++;
+                    AddTag(o, SceneObject.UNTAGGED);
+                }
+            }
+        }
+        finally
+        {
+            EndBuild();
+        }
+        return root;
+    }
+
     internal void BeginBuild() => mBuildDepth++;
 
     internal void EndBuild()
     {
         if (--mBuildDepth > 0) return;
-        // Creation steps of the whole build first (every field is in place), then activations.
-        var batch = mBuildQueue.ToArray();
+        // Creation steps of the whole build first (every field is in place), then activations. A step may build
+        // again, so the batch moves to a list of its own, taken from those kept for it.
+        var batch = mBatches.Count > 0 ? mBatches.Pop() : new List<Component>();
+        batch.AddRange(mBuildQueue);
         mBuildQueue.Clear();
-        foreach (var c in batch)
+        try
         {
-            if (c.Destroyed || c.Created) continue;
-            c.Created = true;
-            StateVersion++;
-            Guard(c, static (x, _) => x.OnCreate(), false, "creation");
+            foreach (var c in batch)
+            {
+                if (c.Destroyed || c.Created) continue;
+                c.Created = true;
+                StateVersion++;
+                Guard(c, static (x, _) => x.OnCreate(), false, "creation");
+            }
+            foreach (var c in batch)
+                if (ShouldActivate(c)) Activate(c);
         }
-        foreach (var c in batch)
-            if (ShouldActivate(c)) Activate(c);
+        finally
+        {
+            batch.Clear();
+            mBatches.Push(batch);
+        }
     }
+
+    private readonly Stack<List<Component>> mBatches = new();
 
     internal void NotifyActiveChanged(SceneObject obj, bool wasActive)
     {

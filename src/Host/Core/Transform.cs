@@ -191,6 +191,8 @@ public sealed class Transform
     public void SetParent(Transform? parent, bool keepWorld = true)
     {
         if (parent == this || parent == Parent) return;
+        if (SceneObject.mPrepared != null || parent?.SceneObject.mPrepared != null)
+            throw new InvalidOperationException("A template copy being built ahead keeps the parents it was made with.");
         for (var p = parent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException("A transform cannot become a child of its own child.");
 
