@@ -13,7 +13,7 @@ public sealed class Enemy : Component
     public static readonly Channel<List<int>, List<int>> OnDead = new("Enemy.OnDead");
 
     private STATE mState;
-    private NavPath? mPath;
+    private NavPath? mPath = new();
     private readonly List<SceneObject> mBodies = new();
     private readonly List<int> mHeadStyles = new();
     private readonly List<int> mBodyStyles = new();
@@ -34,8 +34,6 @@ public sealed class Enemy : Component
     protected override void OnCreate() => CreatedIn(SceneObject.Engine).Add(this);
 
     protected override void OnDestroyed() => CreatedIn(SceneObject.Engine).Remove(this);
-
-    protected override void OnFirstFrame() => mPath = new NavPath();
 
     public SceneObject AddHead(HeadStyle style)
     {
@@ -140,8 +138,8 @@ public sealed class Enemy : Component
                     mDeadBodyStyles.Clear();
                     foreach (int s in mBodyStyles)
                         if (s != (int)BodyStyle.NORMAL) mDeadBodyStyles.Add(s);
-                    // Subscribers use or copy the lists during the call; the second is ours to reuse.
-                    OnDead.Raise(mHeadStyles, new List<int>(mDeadBodyStyles));
+                    // Subscribers use or copy the lists during the call; both stay ours to reuse.
+                    OnDead.Raise(mHeadStyles, mDeadBodyStyles);
                 }
                 break;
             case STATE.HIDE:

@@ -335,8 +335,39 @@ public sealed class Engine
             }
             stock.Push(copy);
             made++;
+            Count(copy, +1);
         }
+        if (made > 0) ReserveForPrepared();
         return made;
+    }
+
+    // What the copies built ahead will add to the world once taken, so the engine's lists can be made room in now.
+    private int mPreparedObjects, mPreparedComponents, mPreparedFrameSteps, mPreparedColliders, mLargestCopy;
+
+    private void Count(PreparedCopy copy, int sign)
+    {
+        mPreparedObjects += sign * copy.ObjectCount;
+        mPreparedComponents += sign * copy.ComponentCount;
+        mPreparedFrameSteps += sign * copy.FrameStepCount;
+        mPreparedColliders += sign * copy.ColliderCount;
+        mLargestCopy = Math.Max(mLargestCopy, copy.ComponentCount);
+    }
+
+    /// <summary>Room in every list a taken copy goes into, for all the copies built ahead: taking them then grows nothing.</summary>
+    private void ReserveForPrepared()
+    {
+        mComponents.EnsureCapacity(mComponents.Count + mPreparedComponents);
+        // Copies taken in one frame all wait there for their first frame step.
+        mPendingFirstFrame.EnsureCapacity(mPendingFirstFrame.Count + mPreparedComponents);
+        int steps = mFrameComponents.Count + mPreparedFrameSteps;
+        mFrameComponents.EnsureCapacity(steps);
+        if (mFrameRun.Length < steps) Array.Resize(ref mFrameRun, Math.Max(steps, mFrameRun.Length * 2));
+        mBuildQueue.EnsureCapacity(mLargestCopy);
+        if (mBatches.Count == 0) mBatches.Push(new List<Component>(mLargestCopy));
+        else mBatches.Peek().EnsureCapacity(mLargestCopy);
+        if (!mByTag.TryGetValue(SceneObject.UNTAGGED, out var untagged)) mByTag[SceneObject.UNTAGGED] = untagged = new List<SceneObject>();
+        untagged.EnsureCapacity(untagged.Count + mPreparedObjects);
+        Physics.Reserve(mPreparedColliders);
     }
 
     /// <summary>
@@ -347,6 +378,7 @@ public sealed class Engine
     {
         if (!mPrepared.TryGetValue(t, out var stock) || !stock.TryPop(out var copy)) return null;
         var root = copy.Root!;
+        Count(copy, -1);
         BeginBuild();
         try
         {
@@ -450,7 +482,7 @@ public sealed class Engine
 
     private static readonly Dictionary<Type, bool> FrameOverrides = new();
 
-    private static bool OverridesFrame(Type t)
+    internal static bool OverridesFrame(Type t)
     {
         lock (FrameOverrides)
         {

@@ -12,7 +12,10 @@ internal sealed class PreparedCopy
 
     public SceneObject? Root { get; private set; }
     public IReadOnlyList<Step> Steps => mSteps;
+    public int ObjectCount { get; private set; }
     public int ComponentCount { get; private set; }
+    public int FrameStepCount { get; private set; }
+    public int ColliderCount { get; private set; }
 
     /// <summary>One thing the engine hears of when the copy is taken: an object, a component, or a tag change.</summary>
     public readonly record struct Step(SceneObject? Object, Component? Component, string? FromTag, string? ToTag);
@@ -23,12 +26,15 @@ internal sealed class PreparedCopy
         // A copy is taken as one tree under the parent it is given; a second tree would have nowhere to go.
         else if (parent == null) throw new InvalidOperationException($"Template copy {Root.Name} being prepared makes a second object at the top ({o.Name}).");
         mSteps.Add(new Step(o, null, null, null));
+        ObjectCount++;
     }
 
     public void Added(Component c)
     {
         mSteps.Add(new Step(null, c, null, null));
         ComponentCount++;
+        if (Engine.OverridesFrame(c.GetType())) FrameStepCount++;
+        if (c is Physics.Collider) ColliderCount++;
     }
 
     public void Retagged(SceneObject o, string from, string to) => mSteps.Add(new Step(o, null, from, to));
