@@ -60,6 +60,21 @@ public sealed partial class GameMgr
         BulletMgr.BulletPrefab.Prepare(Tuning.Pools.BULLETS, budget);
     }
 
+    /// <summary>Room in the pools' lists and their owners' children for all that a match takes, made at the load.</summary>
+    private void ReservePools()
+    {
+        int bodies = 0, heads = 0;
+        foreach (int n in Tuning.Pools.BodyModels) bodies += n;
+        foreach (int n in Tuning.Pools.HeadModels) heads += n;
+        mBodies.EnsureCapacity(bodies);
+        mHeads.EnsureCapacity(heads);
+        Player.Transform.EnsureChildCapacity(Player.Transform.ChildCount + Tuning.Pools.PLAYER_SEGMENTS);
+        CollectibleMgr.Reserve(Tuning.Pools.PICKUPS);
+        BulletMgr.Reserve(Tuning.Pools.BULLETS);
+        mMap?.Reserve(Tuning.Pools.ENEMIES);
+        SceneObject.Engine.Tweens.Reserve(Tuning.Pools.TWEENS);
+    }
+
     private static void Place(SceneObject model, Transform parent)
     {
         var t = model.Transform;

@@ -88,6 +88,7 @@ public sealed partial class GameMgr : Singleton<GameMgr>
         mPlayedMap = ProfileMgr.Instance.Stage;
         // Whatever the frames before did not build yet is built now, before the match takes anything.
         PreparePools(int.MaxValue);
+        ReservePools();
         DestroyArray(mHeads);
         DestroyArray(mBodies);
         CollectibleMgr.ClearAll();

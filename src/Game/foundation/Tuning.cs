@@ -87,6 +87,12 @@ public static class Tuning
         public const int SEGMENTS = 320;
         public const int PICKUPS = 110;
         public const int BULLETS = 30;
+        /// <summary>Segments an enemy can have: the longest chain of the zone rows.</summary>
+        public const int SEGMENTS_PER_ENEMY = 15;
+        /// <summary>The player's segments: two at the start and one for every growth a long match brings.</summary>
+        public const int PLAYER_SEGMENTS = 40;
+        /// <summary>Tweens running at once: flashes and pops of a zone filling, hurts, the HUD's punches.</summary>
+        public const int TWEENS = 256;
         /// <summary>By <see cref="HeadStyle"/>: CLAW01, CLAW02, CLAW03, CLAW04, GUN.</summary>
         public static readonly int[] HeadModels = [30, 26, 14, 12, 14];
         /// <summary>By <see cref="BodyStyle"/>: NORMAL, SPIKE_01, GUN, SPIKE_02, FOOD.</summary>

@@ -222,6 +222,8 @@ public static class Prefabs
         });
         var pivot = Child(root, "Pivot");
         var model = Child(pivot, "Model");
+        // Models of the styles worn come and go under the holder: room for a few, made with the part.
+        model.Transform.EnsureChildCapacity(4);
         var skeleton = Remains(pivot, 0.5f);
         var glow = Effect(root, "Glow", ParticleKind.Glow, new Color4(0.55f, 1f, 1f, 1f), loop: true, active: false, size: 0.85f);
         var explode = Effect(root, "Explode", ParticleKind.Explosion, new Color4(1f, 0.6f, 0.2f), loop: false, duration: 0.7f);
@@ -252,6 +254,8 @@ public static class Prefabs
         });
         var pivot = Child(root, "Pivot");
         var model = Child(pivot, "Model");
+        // Models of the styles worn come and go under the holder: room for a few, made with the part.
+        model.Transform.EnsureChildCapacity(4);
         var skeleton = Remains(pivot, 0.38f);
         var glow = Effect(root, "Glow", ParticleKind.Glow, new Color4(0.55f, 1f, 1f, 1f), loop: true, active: false, size: 0.65f);
         var explode = Effect(root, "Explode", ParticleKind.Explosion, new Color4(1f, 0.7f, 0.3f), loop: false, duration: 0.6f);
@@ -272,6 +276,8 @@ public static class Prefabs
     public static readonly Template Enemy = new("Enemy", root =>
     {
         root.Tag = Tag.ENEMY;
+        // The head and the longest chain of segments any zone draws.
+        root.Transform.EnsureChildCapacity(1 + Tuning.Pools.SEGMENTS_PER_ENEMY);
         var head = Head(agentSpeed: Tuning.Snakes.ENEMY_SPEED).Instantiate(root.Transform);
         root.AddComponent<Enemy>(e =>
         {
@@ -300,6 +306,7 @@ public static class Prefabs
     public static readonly Template Collectible = new("Collectible", root =>
     {
         root.AddComponent<Sound>(s => s.Clip = "pickup");
+        root.Transform.EnsureChildCapacity(4); // the model it shows
         root.AddComponent<Collectible>();
     });
 }

@@ -14,13 +14,13 @@ public sealed class Enemy : Component
 
     private STATE mState;
     private NavPath? mPath = new();
-    private readonly List<SceneObject> mBodies = new();
-    private readonly List<int> mHeadStyles = new();
-    private readonly List<int> mBodyStyles = new();
+    private readonly List<SceneObject> mBodies = new(Tuning.Pools.SEGMENTS_PER_ENEMY);
+    private readonly List<int> mHeadStyles = new(1);
+    private readonly List<int> mBodyStyles = new(Tuning.Pools.SEGMENTS_PER_ENEMY);
     private readonly Timer mTimerAI = new();
     private Quaternion mTargetRotation = Quaternion.Identity;
     private int mBodyIndex;
-    private readonly List<int> mDeadBodyStyles = new();
+    private readonly List<int> mDeadBodyStyles = new(Tuning.Pools.SEGMENTS_PER_ENEMY);
 
     public STATE State => mState;
     public IReadOnlyList<SceneObject> BodyObjects => mBodies;
@@ -29,7 +29,7 @@ public sealed class Enemy : Component
     // Every enemy of a world in creation order, for the player's look around (no scan of every tagged part).
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, List<Enemy>> CreatedEnemies = new();
 
-    internal static List<Enemy> CreatedIn(Engine engine) => CreatedEnemies.GetValue(engine, static _ => new List<Enemy>());
+    internal static List<Enemy> CreatedIn(Engine engine) => CreatedEnemies.GetValue(engine, static _ => new List<Enemy>(Tuning.Pools.ENEMIES));
 
     protected override void OnCreate() => CreatedIn(SceneObject.Engine).Add(this);
 

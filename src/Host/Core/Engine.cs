@@ -342,7 +342,7 @@ public sealed class Engine
     }
 
     // What the copies built ahead will add to the world once taken, so the engine's lists can be made room in now.
-    private int mPreparedObjects, mPreparedComponents, mPreparedFrameSteps, mPreparedColliders, mLargestCopy;
+    private int mPreparedObjects, mPreparedComponents, mPreparedFrameSteps, mPreparedColliders, mPreparedAgents, mLargestCopy;
 
     private void Count(PreparedCopy copy, int sign)
     {
@@ -350,6 +350,7 @@ public sealed class Engine
         mPreparedComponents += sign * copy.ComponentCount;
         mPreparedFrameSteps += sign * copy.FrameStepCount;
         mPreparedColliders += sign * copy.ColliderCount;
+        mPreparedAgents += sign * copy.AgentCount;
         mLargestCopy = Math.Max(mLargestCopy, copy.ComponentCount);
     }
 
@@ -359,6 +360,7 @@ public sealed class Engine
         mComponents.EnsureCapacity(mComponents.Count + mPreparedComponents);
         // Copies taken in one frame all wait there for their first frame step.
         mPendingFirstFrame.EnsureCapacity(mPendingFirstFrame.Count + mPreparedComponents);
+        mFirstFrameScratch.EnsureCapacity(mPendingFirstFrame.Capacity);
         int steps = mFrameComponents.Count + mPreparedFrameSteps;
         mFrameComponents.EnsureCapacity(steps);
         if (mFrameRun.Length < steps) Array.Resize(ref mFrameRun, Math.Max(steps, mFrameRun.Length * 2));
@@ -368,6 +370,7 @@ public sealed class Engine
         if (!mByTag.TryGetValue(SceneObject.UNTAGGED, out var untagged)) mByTag[SceneObject.UNTAGGED] = untagged = new List<SceneObject>();
         untagged.EnsureCapacity(untagged.Count + mPreparedObjects);
         Physics.Reserve(mPreparedColliders);
+        Navigation.Reserve(mPreparedAgents);
     }
 
     /// <summary>

@@ -16,6 +16,7 @@ internal sealed class PreparedCopy
     public int ComponentCount { get; private set; }
     public int FrameStepCount { get; private set; }
     public int ColliderCount { get; private set; }
+    public int AgentCount { get; private set; }
 
     /// <summary>One thing the engine hears of when the copy is taken: an object, a component, or a tag change.</summary>
     public readonly record struct Step(SceneObject? Object, Component? Component, string? FromTag, string? ToTag);
@@ -35,6 +36,7 @@ internal sealed class PreparedCopy
         ComponentCount++;
         if (Engine.OverridesFrame(c.GetType())) FrameStepCount++;
         if (c is Physics.Collider) ColliderCount++;
+        if (c is Navigation.NavAgent) AgentCount++;
     }
 
     public void Retagged(SceneObject o, string from, string to) => mSteps.Add(new Step(o, null, from, to));

@@ -38,6 +38,9 @@ public sealed class Transform
     public int ChildCount => mChildren.Count;
     public Transform GetChild(int index) => mChildren[index];
 
+    /// <summary>Room for <paramref name="count"/> children, so that a pool's owner adding them later grows nothing.</summary>
+    public void EnsureChildCapacity(int count) => mChildren.EnsureCapacity(count);
+
     public string Tag { get => SceneObject.Tag; set => SceneObject.Tag = value; }
 
     public Vector3 LocalPosition
