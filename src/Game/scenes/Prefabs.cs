@@ -42,7 +42,7 @@ public static class Prefabs
     public static T Mesh<T>(SceneObject o, PrimitiveMesh mesh, Vector3 size, Color4 color, Vector3 offset = default,
         Quaternion? turn = null, bool shadow = false) where T : MeshRenderer, new()
     {
-        return o.AddComponent<T>(r =>
+        var renderer = o.AddComponent<T>(r =>
         {
             r.Mesh = mesh;
             r.Size = size;
@@ -51,6 +51,9 @@ public static class Prefabs
             r.LocalTurn = turn ?? Quaternion.Identity;
             r.CastsShadow = shadow;
         });
+        // Made with the renderer from its colour, as its first draw or flash would: those then make nothing in play.
+        _ = renderer.Material;
+        return renderer;
     }
 
     private static MeshRenderer Deco(SceneObject parent, string name, PrimitiveMesh mesh, Vector3 pos, Vector3 size, Color4 color,

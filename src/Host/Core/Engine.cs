@@ -19,7 +19,33 @@ public sealed class Engine
     private readonly List<Component> mPendingFirstFrame = new();
     private readonly List<Component> mBuildQueue = new();
     private readonly List<SceneObject> mDestroyQueue = new();
-    private readonly Dictionary<string, List<SceneObject>> mByTag = new(StringComparer.Ordinal);
+    // The objects of each tag in the order they took it, linked through the objects themselves: a tag changed
+    // in play (a part put on by the other side) moves an object from one list to another without allocating.
+    private readonly Dictionary<string, TagList> mByTag = new(StringComparer.Ordinal);
+
+    private sealed class TagList
+    {
+        public SceneObject? First, Last;
+
+        public void Append(SceneObject o)
+        {
+            o.mTagPrev = Last;
+            o.mTagNext = null;
+            if (Last != null) Last.mTagNext = o;
+            else First = o;
+            Last = o;
+        }
+
+        public void Remove(SceneObject o)
+        {
+            if (o.mTagPrev != null) o.mTagPrev.mTagNext = o.mTagNext;
+            else if (First == o) First = o.mTagNext;
+            else return; // not in this list
+            if (o.mTagNext != null) o.mTagNext.mTagPrev = o.mTagPrev;
+            else Last = o.mTagPrev;
+            o.mTagPrev = o.mTagNext = null;
+        }
+    }
     private readonly List<Component> mFirstFrameScratch = new();
     private int mBuildDepth;
     private int mNextObjectId;
@@ -162,7 +188,7 @@ public sealed class Engine
     public SceneObject? FindWithTag(string tag)
     {
         if (!mByTag.TryGetValue(tag, out var list)) return null;
-        foreach (var o in list)
+        for (var o = list.First; o != null; o = o.mTagNext)
             if (!o.IsDestroyed && o.ActiveInHierarchy) return o;
         return null;
     }
@@ -170,7 +196,7 @@ public sealed class Engine
     public void FindAllWithTag(string tag, List<SceneObject> into)
     {
         if (!mByTag.TryGetValue(tag, out var list)) return;
-        foreach (var o in list)
+        for (var o = list.First; o != null; o = o.mTagNext)
             if (!o.IsDestroyed && o.ActiveInHierarchy) into.Add(o);
     }
 
@@ -266,8 +292,8 @@ public sealed class Engine
 
     private void AddTag(SceneObject o, string tag)
     {
-        if (!mByTag.TryGetValue(tag, out var list)) mByTag[tag] = list = new List<SceneObject>();
-        list.Add(o);
+        if (!mByTag.TryGetValue(tag, out var list)) mByTag[tag] = list = new TagList();
+        list.Append(o);
     }
 
     internal void RegisterComponent(Component c)
@@ -342,11 +368,10 @@ public sealed class Engine
     }
 
     // What the copies built ahead will add to the world once taken, so the engine's lists can be made room in now.
-    private int mPreparedObjects, mPreparedComponents, mPreparedFrameSteps, mPreparedColliders, mPreparedAgents, mLargestCopy;
+    private int mPreparedComponents, mPreparedFrameSteps, mPreparedColliders, mPreparedAgents, mLargestCopy;
 
     private void Count(PreparedCopy copy, int sign)
     {
-        mPreparedObjects += sign * copy.ObjectCount;
         mPreparedComponents += sign * copy.ComponentCount;
         mPreparedFrameSteps += sign * copy.FrameStepCount;
         mPreparedColliders += sign * copy.ColliderCount;
@@ -367,8 +392,6 @@ public sealed class Engine
         mBuildQueue.EnsureCapacity(mLargestCopy);
         if (mBatches.Count == 0) mBatches.Push(new List<Component>(mLargestCopy));
         else mBatches.Peek().EnsureCapacity(mLargestCopy);
-        if (!mByTag.TryGetValue(SceneObject.UNTAGGED, out var untagged)) mByTag[SceneObject.UNTAGGED] = untagged = new List<SceneObject>();
-        untagged.EnsureCapacity(untagged.Count + mPreparedObjects);
         Physics.Reserve(mPreparedColliders);
         Navigation.Reserve(mPreparedAgents);
     }

@@ -12,7 +12,6 @@ internal sealed class PreparedCopy
 
     public SceneObject? Root { get; private set; }
     public IReadOnlyList<Step> Steps => mSteps;
-    public int ObjectCount { get; private set; }
     public int ComponentCount { get; private set; }
     public int FrameStepCount { get; private set; }
     public int ColliderCount { get; private set; }
@@ -27,7 +26,6 @@ internal sealed class PreparedCopy
         // A copy is taken as one tree under the parent it is given; a second tree would have nowhere to go.
         else if (parent == null) throw new InvalidOperationException($"Template copy {Root.Name} being prepared makes a second object at the top ({o.Name}).");
         mSteps.Add(new Step(o, null, null, null));
-        ObjectCount++;
     }
 
     public void Added(Component c)

@@ -16,6 +16,8 @@ public sealed class SceneObject
     internal Scene? mScene;
     // Set while the object belongs to a template copy built ahead and not yet taken into the world.
     internal PreparedCopy? mPrepared;
+    // Neighbours in the engine's list of the objects of this tag.
+    internal SceneObject? mTagPrev, mTagNext;
 
     public const string UNTAGGED = "Untagged";
 
