@@ -208,6 +208,10 @@ public sealed class PhysicsWorld
             Array.Resize(ref mEntryNext, 4 * n);
         }
         mOccupied.EnsureCapacity(4 * n);
+        // Overlapping pairs and their contacts (both sides of a pair): a crowd of snakes touches a few per part.
+        mPairs.EnsureCapacity(n);
+        if (mPairScratch.Length < n) mPairScratch = new long[n];
+        mContacts.EnsureCapacity(2 * n);
     }
 
     internal void Unregister(Collider c)
