@@ -21,7 +21,7 @@ public sealed class Ingame : Component
             for (int n = 0; n <= total; n++) Fraction(n, total);
         foreach (var rows in Tuning.Quests)
             foreach (var r in rows)
-                for (int n = 0; n <= r.Count; n++) Fraction(n, r.Count);
+                for (int n = 0; n <= 2 * r.Count; n++) Fraction(n, r.Count); // kills go on counting after the goal
         Player.OnFoodCollected.Subscribe(OnFoodCollected);
         QuestMgr.OnStart.Subscribe(OnQuestStart);
         QuestMgr.OnCheck.Subscribe(OnQuestCheck);
