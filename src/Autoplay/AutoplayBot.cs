@@ -42,6 +42,77 @@ public sealed class AutoplayBot
     /// </summary>
     public float GiveUpAfter { get; set; } = 180f;
 
+    /// <summary>
+    /// Logs the milestones of each match (quests, the endgame, the snake lost) with the game seconds played, for
+    /// tuning the bot over many matches. Off by default: it writes a text per milestone.
+    /// </summary>
+    public bool TraceMilestones { get; set; }
+
+    private float mPlayedSeconds;
+    private (int Zone, bool InProgress, bool Endgame) mMilestone;
+    private bool mHeadLost;
+    private readonly bool[] mWasHurt = new bool[512];
+
+    private string Culprit(Map map, Vector3 at)
+    {
+        string best = "?";
+        float bd = 1.6f;
+        if (mHost.Engine.FindFirstComponent<BulletMgr>() is { } bullets)
+            foreach (var o in bullets.Bullets)
+            {
+                if (!o.ActiveSelf || o.Tag == Tag.PLAYER) continue;
+                float d = Vector3.Distance(o.Transform.Position with { Y = 0 }, at with { Y = 0 });
+                if (d < bd) { bd = d; best = "bullet"; }
+            }
+        foreach (var o in map.Enemies)
+        {
+            var e = o.GetComponent<Enemy>()!;
+            if (!o.ActiveSelf || e.IsDead()) continue;
+            if (!e.Head.IsDead())
+            {
+                float d = Vector3.Distance(e.Head.Transform.Position, at) - 0.3f;
+                if (d < bd) { bd = d; best = "head " + e.Head.CurrentStyle; }
+            }
+            for (int i = 0; i < e.GetBodyLength() && i < e.BodyObjects.Count; i++)
+            {
+                var b = e.BodyObjects[i].GetComponent<Body>()!;
+                if (b.IsDead()) continue;
+                float d = Vector3.Distance(b.Transform.Position, at);
+                if (d < bd) { bd = d; best = "segment " + b.GetStyle(); }
+            }
+        }
+        return best;
+    }
+
+    private void TraceStep(float dt)
+    {
+        var quests = mHost.Match?.Quests;
+        var map = GameMgr.HasInstance ? GameMgr.Instance.CurrentMap : null;
+        if (quests == null || map == null) return;
+        mPlayedSeconds += dt;
+        var player = mHost.Match!.Player;
+        for (int i = -1; i < player.Bodies.Count && i < mWasHurt.Length - 1; i++)
+        {
+            SnakePart part = i < 0 ? player.Head : player.Bodies[i].GetComponent<Body>()!;
+            bool hurt = part.IsHurt;
+            if (hurt && !mWasHurt[i + 1]) Log.Info($"Autoplay trace: {mPlayedSeconds:0.0} s {(i < 0 ? "head" : "segment " + i)} hurt by {Culprit(map, part.Transform.Position)} (goal '{Goal}', zone {player.GetZone()})");
+            mWasHurt[i + 1] = hurt;
+        }
+        if (player.Head.IsDead() != mHeadLost)
+        {
+            mHeadLost = !mHeadLost;
+            int live = 0;
+            for (int i = 0; i < player.Bodies.Count; i++) if (!player.Bodies[i].GetComponent<Body>()!.IsDead()) live++;
+            Log.Info($"Autoplay trace: {mPlayedSeconds:0.0} s head {player.Head.CurrentStyle} {(mHeadLost ? "lost" : "back")} (last goal '{Goal}', head zone {player.GetZone()}, "
+                + $"map zone {map.CurrentZone}, {live} of {player.Bodies.Count} segments live)");
+        }
+        var now = (quests.ZoneIndex, quests.IsInProgress, map.CurrentZone >= map.ZoneColliders.Count - 1);
+        if (now == mMilestone) return;
+        mMilestone = now;
+        Log.Info($"Autoplay trace: {mPlayedSeconds:0.0} s quest {now.ZoneIndex} {(now.IsInProgress ? "started" : "done")}{(now.Item3 ? " endgame" : "")} '{quests.Quest.Description}', "
+            + $"head {mHost.Match!.Player.Head.CurrentStyle}, {mHost.Match.Player.Bodies.Count} segments, {map.Enemies.Count - DeadEnemies()} snakes alive");
+    }
+
     public void Update(float dt)
     {
         var ui = mHost.Engine.Ui;
@@ -91,7 +162,7 @@ public sealed class AutoplayBot
             // What the bot was doing when the snake was lost: the first thing to look at when it plays badly.
             mToldLoss = true;
             var m = GameMgr.Instance.CurrentMap;
-            Log.Info($"Autoplay: the snake is lost (last goal '{Goal}', head {lost.Head.CurrentStyle}, head zone {lost.GetZone()}, map zone {m?.CurrentZone}, "
+            Log.Info($"Autoplay: the snake is lost at {mPlayedSeconds:0} s (last goal '{Goal}', head {lost.Head.CurrentStyle}, head zone {lost.GetZone()}, map zone {m?.CurrentZone}, "
                 + $"{lost.Bodies.Count} segments, {(m == null ? 0 : m.Enemies.Count - DeadEnemies())} snakes alive).");
         }
         if (mHost.Match?.Player.State != Player.STATE.DEAD) mToldLoss = false;
@@ -106,10 +177,17 @@ public sealed class AutoplayBot
                 mHost.ShowPopup("Pause");
                 return;
             }
+            if (TraceMilestones) TraceStep(dt);
             Steer(ui, dt);
         }
         else
         {
+            if (TraceMilestones && mPlayedSeconds > 0 && flow.CurrentView?.Name is "Win" or "Lose")
+            {
+                Log.Info($"Autoplay trace: {mPlayedSeconds:0.0} s {(flow.CurrentView.Name == "Win" ? "won" : "lost")}");
+                mPlayedSeconds = 0;
+            }
+            if (flow.CurrentView?.Name is "Menu" or "Loading") { mPlayedSeconds = 0; mMilestone = default; mHeadLost = false; Array.Clear(mWasHurt); }
             mStuck = 0;
             mGivingUp = false;
             if (flow.CurrentView?.Name != "Ingame" && flow.CurrentView?.Name != null && flow.CurrentView.Name is "Menu" or "Loading") mMatchSeconds = 0;
@@ -165,6 +243,15 @@ public sealed class AutoplayBot
             + $"map zone {map?.CurrentZone}, {(map == null ? 0 : map.Enemies.Count - DeadEnemies())} snakes alive)";
         mStuck = 0;
         mMatchSeconds = 0;
+        if (TraceMilestones && map != null)
+            foreach (var o in map.Enemies)
+            {
+                var e = o.GetComponent<Enemy>()!;
+                if (e.IsDead()) continue;
+                int live = 0;
+                for (int i = 0; i < e.BodyObjects.Count; i++) if (!e.BodyObjects[i].GetComponent<Body>()!.IsDead()) live++;
+                Log.Info($"Autoplay trace: a snake left in zone {e.GetZone()} state {e.State} active {o.ActiveSelf} head {e.GetHeadPosition()} headDead {e.Head.IsDead()} live bodies {live}/{e.BodyObjects.Count} len {e.GetBodyLength()}");
+            }
         return true;
     }
 

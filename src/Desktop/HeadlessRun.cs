@@ -16,12 +16,15 @@ public static class HeadlessRun
     /// </summary>
     public const string PAUSE_EVERY_VARIABLE = "COILARENA_PAUSE_EVERY";
 
+    /// <summary>For tuning the bot only (not an option): "1" logs each match's milestones with the seconds played.</summary>
+    public const string BOT_TRACE_VARIABLE = "COILARENA_TRACE_BOT";
+
     public static int Run(Options o, QuitRequest? quit = null)
     {
         int pauseEvery = PauseEvery(Environment.GetEnvironmentVariable(PAUSE_EVERY_VARIABLE));
         using var host = GameHost.Start(o, quit);
         host.Engine.Clock.FixedFrameTime = FRAME;
-        var bot = o.Autoplay ? new Autoplay.AutoplayBot(host) : null;
+        var bot = o.Autoplay ? new Autoplay.AutoplayBot(host) { TraceMilestones = Environment.GetEnvironmentVariable(BOT_TRACE_VARIABLE) is "1" } : null;
         int? matches = o.Matches ?? (o.Autoplay && o.Frames == null ? 1 : null);
         long frameLimit = o.Frames ?? (matches == null ? 600 : long.MaxValue);
         var wall = Stopwatch.StartNew();
