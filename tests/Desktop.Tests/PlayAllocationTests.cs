@@ -12,10 +12,10 @@ public sealed class PlayAllocationTests : IDisposable
 
     /// <summary>
     /// The bot plans and steers without allocating at all. The game's pools are built ahead, so snakes appearing and
-    /// dying, pickups dropped and segments grown build nothing: what is left are a quest's start and end (its
-    /// analytics record, about 1 KB) and the recording's compressed flush once a second now and then, 5 to 6 frames of
-    /// the 3000 here. A zone filled or one enemy built in play (6 KB and more) fails the largest-frame bound, an
-    /// allocation every few frames the count. With head videos the bot gets a gun head and plans on its grid; without,
+    /// dying, pickups dropped and segments grown build nothing. What is left is small and rare: costs paid once, when
+    /// something first happens (the list of a tag first used, a tuning table made on first use), a revive video (its
+    /// popup and the ad) and a quest's end, 3 to 7 frames of the 3000 here, none over 2 KB. A zone filled or one enemy
+    /// built in play (6 KB and more) fails the largest-frame bound, an allocation every few frames the count. With head videos the bot gets a gun head and plans on its grid; without,
     /// it plays the claw head by attraction and repulsion.
     /// </summary>
     [Theory]
