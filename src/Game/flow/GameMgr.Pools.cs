@@ -5,6 +5,8 @@ public sealed partial class GameMgr
 {
     public List<Template> PrefabHeads = new();
     public List<Template> PrefabBodies = new();
+    /// <summary>The enemies' template, to build them ahead before a map is loaded (a loaded map's own is used then).</summary>
+    public Template? PrefabEnemy;
 
     private readonly List<SceneObject> mHeads = new();
     private readonly List<SceneObject> mBodies = new();
@@ -46,11 +48,11 @@ public sealed partial class GameMgr
 
     /// <summary>
     /// Builds ahead, at most <paramref name="budget"/> copies now, what a match takes from the pools (see
-    /// <see cref="Tuning.Pools"/>), so that play builds nothing. The enemies' template is known once a map is loaded.
+    /// <see cref="Tuning.Pools"/>), so that play builds nothing.
     /// </summary>
     private void PreparePools(int budget)
     {
-        if (mMap != null) budget -= mMap.EnemyPrefab.Prepare(Tuning.Pools.ENEMIES, budget);
+        if ((mMap?.EnemyPrefab ?? PrefabEnemy) is { } enemy) budget -= enemy.Prepare(Tuning.Pools.ENEMIES, budget);
         budget -= Player.PrefabBody.Prepare(Tuning.Pools.SEGMENTS, budget);
         for (int i = 0; i < PrefabBodies.Count && i < Tuning.Pools.BodyModels.Length; i++)
             budget -= PrefabBodies[i].Prepare(Tuning.Pools.BodyModels[i], budget);

@@ -98,8 +98,11 @@ public static class Tuning
         /// <summary>By <see cref="BodyStyle"/>: NORMAL, SPIKE_01, GUN, SPIKE_02, FOOD.</summary>
         public static readonly int[] BodyModels = [130, 150, 40, 120, 60];
 
-        /// <summary>Copies built ahead in one frame between matches, so that building them is no hitch.</summary>
-        public const int PER_FRAME = 8;
+        /// <summary>
+        /// Copies built ahead in one frame between matches, about 1.5 ms of work: the boot's last frames and the menu
+        /// build all of them before the first map is loaded, and no frame is long for it.
+        /// </summary>
+        public const int PER_FRAME = 64;
     }
 
     /// <summary>What a dead enemy (or a broken chocolate block) leaves behind.</summary>
