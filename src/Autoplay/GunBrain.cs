@@ -401,31 +401,8 @@ public sealed class GunBrain
     private void FarSearch(int start, int want, int label)
     {
         Array.Fill(mFarDist, -1);
-        int head = 0, tail = 0;
-        mFarDist[start] = 0;
-        mFarParent[start] = start;
-        mQueue[tail++] = start;
-        while (head < tail)
-        {
-            int c = mQueue[head++];
-            int x = c % mW, z = c / mW;
-            for (int k = 0; k < 8; k++)
-            {
-                int dx = k switch { 0 or 4 or 6 => 1, 1 or 5 or 7 => -1, _ => 0 };
-                int dz = k switch { 2 or 4 or 5 => 1, 3 or 6 or 7 => -1, _ => 0 };
-                int nx = x + dx, nz = z + dz;
-                if (nx < 0 || nz < 0 || nx >= mW || nz >= mH) continue;
-                int n = nz * mW + nx;
-                if (mFarDist[n] >= 0 || !FarOpen(n, want, label)) continue;
-                if (dx != 0 && dz != 0 && (!FarOpen(z * mW + nx, want, label) || !FarOpen(nz * mW + x, want, label))) continue;
-                mFarDist[n] = mFarDist[c] + 1;
-                mFarParent[n] = c;
-                mQueue[tail++] = n;
-            }
-        }
+        Flood(start, mFarDist, mFarParent, 0, 0, mW - 1, mH - 1, new Passage(Far: true, IgnoreDanger: true, IgnoreAvoid: true, want, label));
     }
-
-    private bool FarOpen(int c, int want, int label) => mWalkable[c] && (mHeartOf[c] < 0 || mHeartOf[c] == want || mHeartOf[c] == label);
 
     /// <summary>The reached cell well inside the wanted zone's heart nearest in walking, or -1.</summary>
     private int NearestInHeart(int want)
@@ -641,9 +618,28 @@ public sealed class GunBrain
     private void Search(int start, bool ignoreDanger, bool ignoreAvoid = false)
     {
         for (int z = mZ0; z <= mZ1; z++) Array.Fill(mDist, -1, z * mW + mX0, mX1 - mX0 + 1);
+        Flood(start, mDist, mParent, mX0, mZ0, mX1, mZ1, new Passage(Far: false, ignoreDanger, ignoreAvoid, -1, -1));
+    }
+
+    /// <summary>
+    /// What a search may walk on: in the window, walkable ground clear of danger and avoided cells (either may be
+    /// ignored); over the whole map, walkable ground outside the hearts of all but two zones.
+    /// </summary>
+    private readonly record struct Passage(bool Far, bool IgnoreDanger, bool IgnoreAvoid, int Want, int Label);
+
+    private bool Open(int c, in Passage p)
+    {
+        if (!mWalkable[c]) return false;
+        if (p.Far) return mHeartOf[c] < 0 || mHeartOf[c] == p.Want || mHeartOf[c] == p.Label;
+        return (p.IgnoreAvoid || !mAvoid[c]) && (p.IgnoreDanger || !mDanger[c]);
+    }
+
+    /// <summary>Steps from <paramref name="start"/> over open cells of a box, breadth first; <paramref name="dist"/> holds -1 for unreached cells.</summary>
+    private void Flood(int start, int[] dist, int[] parent, int x0, int z0, int x1, int z1, in Passage p)
+    {
         int head = 0, tail = 0;
-        mDist[start] = 0;
-        mParent[start] = start;
+        dist[start] = 0;
+        parent[start] = start;
         mQueue[tail++] = start;
         while (head < tail)
         {
@@ -654,19 +650,17 @@ public sealed class GunBrain
                 int dx = k switch { 0 or 4 or 6 => 1, 1 or 5 or 7 => -1, _ => 0 };
                 int dz = k switch { 2 or 4 or 5 => 1, 3 or 6 or 7 => -1, _ => 0 };
                 int nx = x + dx, nz = z + dz;
-                if (nx < mX0 || nz < mZ0 || nx > mX1 || nz > mZ1) continue;
+                if (nx < x0 || nz < z0 || nx > x1 || nz > z1) continue;
                 int n = nz * mW + nx;
-                if (mDist[n] >= 0 || !Open(n, ignoreDanger, ignoreAvoid)) continue;
+                if (dist[n] >= 0 || !Open(n, p)) continue;
                 // No corner cutting past blocked cells.
-                if (dx != 0 && dz != 0 && (!Open(z * mW + nx, ignoreDanger, ignoreAvoid) || !Open(nz * mW + x, ignoreDanger, ignoreAvoid))) continue;
-                mDist[n] = mDist[c] + 1;
-                mParent[n] = c;
+                if (dx != 0 && dz != 0 && (!Open(z * mW + nx, p) || !Open(nz * mW + x, p))) continue;
+                dist[n] = dist[c] + 1;
+                parent[n] = c;
                 mQueue[tail++] = n;
             }
         }
     }
-
-    private bool Open(int c, bool ignoreDanger, bool ignoreAvoid) => mWalkable[c] && (ignoreAvoid || !mAvoid[c]) && (ignoreDanger || !mDanger[c]);
 
     /// <summary>A cell some way along the planned way, so the head walks straight runs.</summary>
     private Vector3 Waypoint(Vector3 head)
