@@ -15,6 +15,7 @@ public sealed class GunBrain
     private const float CELL = 0.25f;
     private const int WINDOW = 96; // cells on a side of the planning window: 24 units
     private const float CLAW_REACH = 1.0f, HEAD_PICKUP_REACH = 1.15f;
+    private const float HEART_MARGIN = 0.45f; // the head's own reach: its collider enters a heart before its centre does
     private const float SHOT_MIN = 0.9f, SHOT_MAX = 1.8f;
     private const float BULLET_SPEED = Tuning.Bullets.SPEED;
 
@@ -42,6 +43,18 @@ public sealed class GunBrain
     private Vector3[] mRowPoints = Array.Empty<Vector3>(); // a cell's centre and corners, for a row of cells
     private bool[] mRowWalkable = Array.Empty<bool>();
     private int mX0, mZ0, mX1, mZ1; // window, inclusive
+
+    // The endgame's way over the whole map, beyond the window: hearts are walls for it, danger is not (it moves on).
+    private sbyte[] mHeartOf = Array.Empty<sbyte>(); // the zone whose heart (and a margin) a cell lies in, or -1
+    private int[] mFarDist = Array.Empty<int>();
+    private int[] mFarParent = Array.Empty<int>();
+    private readonly List<int> mFarRoute = new(4096); // from the spot back to where the head stood
+    private float mFarAge = float.MaxValue;
+    private Vector3 mFarAim;
+    private int mSweepZone = -1;
+    private bool mFarToFinal;
+    private const float FAR_REFRESH = 1f; // seconds between finding the far way again
+    private const float HUNT_LOOK = 4f; // how far from a part a spot to wait for it may lie
 
     private int mFrame;
     private int mGoal = -1;
@@ -98,6 +111,7 @@ public sealed class GunBrain
     {
         if (map != mMapOf) Learn(map);
         mWalkableAge += dt;
+        mFarAge += dt;
         if (mFrame++ % 3 == 0) Plan(engine, player, map, pickups);
         var head = player.GetHeadPosition();
         if (mGoal >= 0)
@@ -162,6 +176,23 @@ public sealed class GunBrain
         mQueue = new int[n];
         mRowPoints = new Vector3[mW * 5];
         mRowWalkable = new bool[mW * 5];
+        mFarDist = new int[n];
+        mFarParent = new int[n];
+        mHeartOf = new sbyte[n];
+        Array.Fill(mHeartOf, (sbyte)-1);
+        for (int z = 0; z < mVolumes.Count; z++)
+        {
+            var (center, half) = mVolumes[z];
+            int x0 = Math.Max(0, (int)MathF.Floor((center.X - half.X - HEART_MARGIN - mMinX) / CELL));
+            int x1 = Math.Min(mW - 1, (int)MathF.Floor((center.X + half.X + HEART_MARGIN - mMinX) / CELL));
+            int z0 = Math.Max(0, (int)MathF.Floor((center.Z - half.Z - HEART_MARGIN - mMinZ) / CELL));
+            int z1 = Math.Min(mH - 1, (int)MathF.Floor((center.Z + half.Z + HEART_MARGIN - mMinZ) / CELL));
+            for (int zz = z0; zz <= z1; zz++)
+            for (int xx = x0; xx <= x1; xx++) mHeartOf[zz * mW + xx] = (sbyte)z;
+        }
+        mFarRoute.Clear();
+        mFarAge = float.MaxValue;
+        mSweepZone = -1;
     }
 
     private int CellOf(Vector3 p)
@@ -231,6 +262,7 @@ public sealed class GunBrain
         if (endgame && label != map.CurrentZone && mVolumes.Count > 0) far = mVolumes[^1].Center;
         else if (!endgame && quests != null && !quests.IsInProgress && map.NextZone > map.CurrentZone && map.NextZone < mVolumes.Count)
             far = mVolumes[map.NextZone].Center;
+        if (endgame && far != null && FollowFar(head, start, want, label, toFinal: true, "return")) return;
         if (far is { } goal && TryFar(engine, head, start, goal, "next zone")) return;
 
         // Remains cannot shoot or be bitten: to the nearest new head, whatever its style; a claw head goes for a gun.
@@ -293,6 +325,7 @@ public sealed class GunBrain
             Goal = mGoal >= 0 ? "close in" : "shoot";
             return;
         }
+        if (endgame && FollowFar(head, start, want, label, toFinal: false, "hunt")) return;
         // Nothing in reach: toward the nearest snake worth shooting, by the path. In the endgame a snake deep in a
         // heart the head may not enter cannot be shot from its edge: one that can be comes first.
         var nearest = NearestTarget(head, inQuest, want, label, shootable: endgame) ?? (endgame ? NearestTarget(head, inQuest, want, label, shootable: false) : null);
@@ -321,6 +354,114 @@ public sealed class GunBrain
             if (d < nd && !(shootable && DeepInHeart(at, want, label))) { nd = d; nearest = at; }
         }
         return nearest;
+    }
+
+    /// <summary>
+    /// The endgame's walk beyond the window, by a way round the hearts over the whole map: back into the final
+    /// area's heart, or to the spot nearest in walking from which a part can be shot (or, for parts deep in a
+    /// heart, where one comes nearest to the rim). The way is found again now and then, not every plan; the
+    /// window's search walks each leg of it past the danger near the head.
+    /// </summary>
+    private bool FollowFar(Vector3 head, int start, int want, int label, bool toFinal, string why)
+    {
+        if (mFarAge > FAR_REFRESH || mFarToFinal != toFinal || mFarRoute.Count == 0)
+        {
+            mFarAge = 0;
+            mFarToFinal = toFinal;
+            FarSearch(start, want, label);
+            int end = toFinal ? NearestInHeart(want) : BestHuntSpot();
+            mFarRoute.Clear();
+            for (int c = end; c >= 0 && mFarRoute.Count < mFarRoute.Capacity; c = mFarParent[c])
+            {
+                mFarRoute.Add(c);
+                if (mFarParent[c] == c) break;
+            }
+        }
+        if (mFarRoute.Count == 0) return false;
+        // The furthest point of the way that the window's search reaches.
+        for (int i = 0; i < mFarRoute.Count; i++)
+        {
+            int c = mFarRoute[i];
+            if (!InWindow(c) || mDist[c] < 0) continue;
+            if (i == 0 && !toFinal && (c == start || Vector3.Distance(CenterOf(c), head with { Y = 0 }) < 0.2f))
+            {
+                // At the spot: face the part and wait for it to come into reach.
+                mAim = mFarAim;
+                Goal = "wait";
+                return true;
+            }
+            mGoal = c;
+            Goal = why;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Walking distances from the head over the whole map, round every heart but the head's own and the wanted zone's.</summary>
+    private void FarSearch(int start, int want, int label)
+    {
+        Array.Fill(mFarDist, -1);
+        Flood(start, mFarDist, mFarParent, 0, 0, mW - 1, mH - 1, new Passage(Far: true, IgnoreDanger: true, IgnoreAvoid: true, want, label));
+    }
+
+    /// <summary>The reached cell well inside the wanted zone's heart nearest in walking, or -1.</summary>
+    private int NearestInHeart(int want)
+    {
+        if (want < 0 || want >= mVolumes.Count) return -1;
+        var (center, half) = mVolumes[want];
+        const float IN = 0.5f;
+        int best = -1;
+        for (int c = 0; c < mFarDist.Length; c++)
+        {
+            if (mFarDist[c] < 0 || mHeartOf[c] != want || best >= 0 && mFarDist[c] >= mFarDist[best]) continue;
+            var p = CenterOf(c);
+            if (MathF.Abs(p.X - center.X) < half.X - IN && MathF.Abs(p.Z - center.Z) < half.Z - IN) best = c;
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// The spot to hunt from: of every live part on the map, the reached cell within its gun's reach nearest in
+    /// walking. One zone is swept at a time (its snakes are near each other), so a spot in another zone must
+    /// be clearly nearer; a part out of reach of all reached ground counts as much further.
+    /// </summary>
+    private int BestHuntSpot()
+    {
+        int best = -1, bestZone = -1;
+        float bestCost = float.MaxValue;
+        foreach (var o in mEnemies)
+        {
+            var e = o.GetComponent<Enemy>();
+            if (e == null || e.IsDead() || e.State is Enemy.STATE.INIT or Enemy.STATE.APPEAR or Enemy.STATE.DEAD or Enemy.STATE.HIDE) continue;
+            float bias = e.GetZone() == mSweepZone ? 0 : SWEEP_BIAS;
+            if (!e.Head.IsDead() && e.Head.SceneObject.ActiveSelf) HuntSpotNear(e.Head.Transform.Position, bias, e.GetZone(), ref best, ref bestCost, ref bestZone);
+            for (int i = 0; i < e.GetBodyLength() && i < e.BodyObjects.Count; i++)
+            {
+                var b = e.BodyObjects[i].GetComponent<Body>()!;
+                if (b.SceneObject.ActiveSelf && !b.IsDead()) HuntSpotNear(b.Transform.Position, bias, e.GetZone(), ref best, ref bestCost, ref bestZone);
+            }
+        }
+        if (best >= 0) mSweepZone = bestZone;
+        return best;
+    }
+
+    private const float SWEEP_BIAS = 40f; // cells of walking another zone's snake must save to be hunted first
+    private const float OUT_OF_REACH = 12f; // cells of walking that a cell of a part's distance beyond the gun's reach counts as
+
+    private void HuntSpotNear(Vector3 part, float bias, int zone, ref int best, ref float bestCost, ref int bestZone)
+    {
+        int r = (int)MathF.Ceiling(HUNT_LOOK / CELL);
+        int px = (int)MathF.Floor((part.X - mMinX) / CELL), pz = (int)MathF.Floor((part.Z - mMinZ) / CELL);
+        for (int z = Math.Max(0, pz - r); z <= Math.Min(mH - 1, pz + r); z++)
+        for (int x = Math.Max(0, px - r); x <= Math.Min(mW - 1, px + r); x++)
+        {
+            int c = z * mW + x;
+            if (mFarDist[c] < 0 || mFarDist[c] + bias >= bestCost) continue;
+            float d = Vector3.Distance(CenterOf(c), part with { Y = 0 });
+            if (d < SHOT_MIN || d > HUNT_LOOK) continue;
+            float cost = mFarDist[c] + bias + MathF.Max(0, d - SHOT_MAX) / CELL * OUT_OF_REACH;
+            if (cost < bestCost) { bestCost = cost; best = c; bestZone = zone; mFarAim = part; }
+        }
     }
 
     /// <summary>Further inside a forbidden heart than a shot from its edge reaches.</summary>
@@ -477,9 +618,28 @@ public sealed class GunBrain
     private void Search(int start, bool ignoreDanger, bool ignoreAvoid = false)
     {
         for (int z = mZ0; z <= mZ1; z++) Array.Fill(mDist, -1, z * mW + mX0, mX1 - mX0 + 1);
+        Flood(start, mDist, mParent, mX0, mZ0, mX1, mZ1, new Passage(Far: false, ignoreDanger, ignoreAvoid, -1, -1));
+    }
+
+    /// <summary>
+    /// What a search may walk on: in the window, walkable ground clear of danger and avoided cells (either may be
+    /// ignored); over the whole map, walkable ground outside the hearts of all but two zones.
+    /// </summary>
+    private readonly record struct Passage(bool Far, bool IgnoreDanger, bool IgnoreAvoid, int Want, int Label);
+
+    private bool Open(int c, in Passage p)
+    {
+        if (!mWalkable[c]) return false;
+        if (p.Far) return mHeartOf[c] < 0 || mHeartOf[c] == p.Want || mHeartOf[c] == p.Label;
+        return (p.IgnoreAvoid || !mAvoid[c]) && (p.IgnoreDanger || !mDanger[c]);
+    }
+
+    /// <summary>Steps from <paramref name="start"/> over open cells of a box, breadth first; <paramref name="dist"/> holds -1 for unreached cells.</summary>
+    private void Flood(int start, int[] dist, int[] parent, int x0, int z0, int x1, int z1, in Passage p)
+    {
         int head = 0, tail = 0;
-        mDist[start] = 0;
-        mParent[start] = start;
+        dist[start] = 0;
+        parent[start] = start;
         mQueue[tail++] = start;
         while (head < tail)
         {
@@ -490,19 +650,17 @@ public sealed class GunBrain
                 int dx = k switch { 0 or 4 or 6 => 1, 1 or 5 or 7 => -1, _ => 0 };
                 int dz = k switch { 2 or 4 or 5 => 1, 3 or 6 or 7 => -1, _ => 0 };
                 int nx = x + dx, nz = z + dz;
-                if (nx < mX0 || nz < mZ0 || nx > mX1 || nz > mZ1) continue;
+                if (nx < x0 || nz < z0 || nx > x1 || nz > z1) continue;
                 int n = nz * mW + nx;
-                if (mDist[n] >= 0 || !Open(n, ignoreDanger, ignoreAvoid)) continue;
+                if (dist[n] >= 0 || !Open(n, p)) continue;
                 // No corner cutting past blocked cells.
-                if (dx != 0 && dz != 0 && (!Open(z * mW + nx, ignoreDanger, ignoreAvoid) || !Open(nz * mW + x, ignoreDanger, ignoreAvoid))) continue;
-                mDist[n] = mDist[c] + 1;
-                mParent[n] = c;
+                if (dx != 0 && dz != 0 && (!Open(z * mW + nx, p) || !Open(nz * mW + x, p))) continue;
+                dist[n] = dist[c] + 1;
+                parent[n] = c;
                 mQueue[tail++] = n;
             }
         }
     }
-
-    private bool Open(int c, bool ignoreDanger, bool ignoreAvoid) => mWalkable[c] && (ignoreAvoid || !mAvoid[c]) && (ignoreDanger || !mDanger[c]);
 
     /// <summary>A cell some way along the planned way, so the head walks straight runs.</summary>
     private Vector3 Waypoint(Vector3 head)
@@ -619,11 +777,10 @@ public sealed class GunBrain
         {
             if (z == want || z == label) continue;
             var (center, half) = mVolumes[z];
-            const float MARGIN = 0.45f;
-            int x0 = Math.Max(mX0, (int)MathF.Floor((center.X - half.X - MARGIN - mMinX) / CELL));
-            int x1 = Math.Min(mX1, (int)MathF.Floor((center.X + half.X + MARGIN - mMinX) / CELL));
-            int z0 = Math.Max(mZ0, (int)MathF.Floor((center.Z - half.Z - MARGIN - mMinZ) / CELL));
-            int z1 = Math.Min(mZ1, (int)MathF.Floor((center.Z + half.Z + MARGIN - mMinZ) / CELL));
+            int x0 = Math.Max(mX0, (int)MathF.Floor((center.X - half.X - HEART_MARGIN - mMinX) / CELL));
+            int x1 = Math.Min(mX1, (int)MathF.Floor((center.X + half.X + HEART_MARGIN - mMinX) / CELL));
+            int z0 = Math.Max(mZ0, (int)MathF.Floor((center.Z - half.Z - HEART_MARGIN - mMinZ) / CELL));
+            int z1 = Math.Min(mZ1, (int)MathF.Floor((center.Z + half.Z + HEART_MARGIN - mMinZ) / CELL));
             for (int zz = z0; zz <= z1; zz++)
             for (int xx = x0; xx <= x1; xx++) mAvoid[zz * mW + xx] = true;
         }
