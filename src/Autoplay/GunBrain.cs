@@ -19,7 +19,7 @@ public sealed class GunBrain
     private const float HEAD_HIT_RADIUS = 0.38f, BODY_HIT_RADIUS = 0.3f;
     private const float SHOT_MIN = 0.9f, SHOT_MAX = 1.8f, SHOT_CHASE = 1.35f;
     private const float BULLET_SPEED = Tuning.Bullets.SPEED;
-    // A hit point goes half a second after its hit and hits meanwhile are wasted; aiming and misses add more.
+    // A hit point goes a moment after its hit and hits meanwhile are wasted; aiming and misses add more.
     private const float KILL_SECONDS_PER_POINT = 0.7f;
 
     private readonly NavPath mPath = new();
@@ -27,7 +27,7 @@ public sealed class GunBrain
     // Room for every snake a map can make, so refilling it in play never grows it.
     private readonly List<SceneObject> mEnemies = new(1024);
     private readonly List<(Vector3 Center, Vector3 Half)> mVolumes = new();
-    private readonly List<(Vector3 At, Vector3 Velocity, int Rank)> mTargets = new(512);
+    private readonly List<(Vector3 At, Vector3 Velocity, int Rank, SceneObject Part)> mTargets = new(512);
     private readonly List<Vector3> mRoute = new(4096);
     private readonly List<int> mWay = new(4096);
     private Map? mMapOf;
@@ -278,7 +278,7 @@ public sealed class GunBrain
         int spot = BestSpot(head, out int spotTarget);
         if (spot >= 0)
         {
-            var (at, velocity, _) = mTargets[spotTarget];
+            var (at, velocity, _, _) = mTargets[spotTarget];
             // Lead a walking target by the bullet's time of flight.
             float flight = Vector3.Distance(head, at) / BULLET_SPEED;
             mAim = at + velocity * flight;
@@ -304,7 +304,7 @@ public sealed class GunBrain
         if (mSpots.Length < mTargets.Count) mSpots = new (int, int)[mTargets.Count * 2];
         for (int i = 0; i < mTargets.Count; i++)
         {
-            var (t, velocity, r0) = mTargets[i];
+            var (t, velocity, r0, _) = mTargets[i];
             int r = mRoute.Count > 0 ? (NearRoute(t) ? 0 : 1) : r0;
             bool walking = velocity.LengthSquared() > 0.3f * 0.3f;
             float lead = walking ? Math.Clamp((Vector3.Distance(head, t) - SHOT_CHASE) / Tuning.Snakes.PLAYER_SPEED, 0f, 1f) : 0f;
@@ -333,7 +333,7 @@ public sealed class GunBrain
             if (best < 0) break;
             if (first < 0) { first = best; firstSpot = mSpots[best].Spot; }
             // Shooting the way free of a blocked route: whatever stands in it is worth the shot.
-            if (mRoute.Count > 0 || ClearShot(CenterOf(mSpots[best].Spot), mTargets[best].At, mTargets[best].Rank))
+            if (mRoute.Count > 0 || ClearShot(CenterOf(mSpots[best].Spot), mTargets[best].At, mTargets[best].Rank, mTargets[best].Part))
             {
                 spotTarget = best;
                 return mSpots[best].Spot;
@@ -348,7 +348,7 @@ public sealed class GunBrain
     {
         Vector3? nearest = null;
         float nd = float.MaxValue;
-        foreach (var (t, _, r) in mTargets)
+        foreach (var (t, _, r, _) in mTargets)
         {
             float d = Vector3.Distance(t, head) + r * 20f;
             if (d < nd && !(shootable && DeepInHeart(t, want, label))) { nd = d; nearest = t; }
@@ -732,14 +732,14 @@ public sealed class GunBrain
             if (!e.Head.IsDead() && e.Head.SceneObject.ActiveSelf)
             {
                 int rank = RankOf(snake, QuestPart.Head, (int)e.Head.CurrentStyle);
-                if (rank < NOT_A_TARGET) mTargets.Add((e.Head.Transform.Position, velocity, rank));
+                if (rank < NOT_A_TARGET) mTargets.Add((e.Head.Transform.Position, velocity, rank, e.Head.SceneObject));
             }
             for (int i = 0; i < e.GetBodyLength() && i < e.BodyObjects.Count; i++)
             {
                 var b = e.BodyObjects[i].GetComponent<Body>()!;
                 if (!b.SceneObject.ActiveSelf || b.IsDead()) continue;
                 int rank = RankOf(snake, QuestPart.Body, (int)b.GetStyle());
-                if (rank < NOT_A_TARGET) mTargets.Add((b.Transform.Position, velocity, rank));
+                if (rank < NOT_A_TARGET) mTargets.Add((b.Transform.Position, velocity, rank, b.SceneObject));
             }
         }
     }
@@ -764,9 +764,10 @@ public sealed class GunBrain
 
     /// <summary>
     /// Whether a bullet from <paramref name="from"/> reaches <paramref name="to"/> before any part worth less: bullets
-    /// stop at the first part they touch, and a head shot from behind its own chain only hits the chain.
+    /// stop at the first part they touch, and a head shot from behind its own chain only hits the chain. A segment's
+    /// own neighbours do not count: they go in a moment and bare it, while its sides may lie in gun lines.
     /// </summary>
-    private bool ClearShot(Vector3 from, Vector3 to, int rank)
+    private bool ClearShot(Vector3 from, Vector3 to, int rank, SceneObject target)
     {
         var line = (to - from) with { Y = 0 };
         float length = line.Length();
@@ -776,6 +777,7 @@ public sealed class GunBrain
         {
             var e = o.GetComponent<Enemy>();
             if (e == null || e.IsDead() || !Near(e.GetHeadPosition())) continue;
+            if (OwnsSegment(e, target)) continue;
             var snake = Worth(e);
             if (!e.Head.IsDead() && e.Head.SceneObject.ActiveSelf && InLine(from, line, length, e.Head.Transform.Position, HEAD_HIT_RADIUS)
                 && RankOf(snake, QuestPart.Head, (int)e.Head.CurrentStyle) > rank) return false;
@@ -787,6 +789,13 @@ public sealed class GunBrain
             }
         }
         return true;
+    }
+
+    private static bool OwnsSegment(Enemy e, SceneObject part)
+    {
+        for (int i = 0; i < e.GetBodyLength() && i < e.BodyObjects.Count; i++)
+            if (e.BodyObjects[i] == part) return true;
+        return false;
     }
 
     /// <summary>A part touching the line short of its end (the target itself lies at the end).</summary>
