@@ -12,8 +12,8 @@ public sealed class PlayAllocationTests : IDisposable
 
     /// <summary>
     /// The bot plans and steers without allocating at all. The game allocates only on events (a snake killed or
-    /// appearing, a pickup dropped, a working list reaching a new high-water mark), in about 2 frames of 100 here; one
-    /// allocation in every frame, or in every planning step of a few frames, fails the bound. With head videos the bot
+    /// appearing, a pickup dropped, a working list reaching a new high-water mark), in 2 to 3 frames of 100 here (more
+    /// as the bot kills faster); one allocation in every frame, or in every planning step of a few frames, fails the bound. With head videos the bot
     /// gets a gun head and plans on its grid; without, it plays the claw head by attraction and repulsion.
     /// </summary>
     [Theory]
@@ -48,6 +48,6 @@ public sealed class PlayAllocationTests : IDisposable
         // Each case weighs its brain over hundreds of frames (without videos a gun head is picked up after a while).
         Assert.True((headVideos > 0 ? gunFrames : STRETCH - gunFrames) >= 500, $"a gun head in {gunFrames} of {STRETCH} frames");
         Assert.True(botFrames == 0, $"the bot allocated {botBytes} bytes in {botFrames} of {STRETCH} frames");
-        Assert.True(gameFrames <= STRETCH / 40, $"the game allocated in {gameFrames} of {STRETCH} frames");
+        Assert.True(gameFrames <= STRETCH / 30, $"the game allocated in {gameFrames} of {STRETCH} frames");
     }
 }
