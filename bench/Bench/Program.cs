@@ -6,13 +6,19 @@ namespace CoilArena.Bench;
 public static class Program
 {
     /// <summary>
-    /// BenchmarkDotNet's switcher (see --help), or "probe [zones] [frames] [physics]": a quick in-process look at the
+    /// BenchmarkDotNet's switcher (see --help), "play [matches] [seed]": the managed bytes of the game and of the bot
+    /// in every frame of whole headless matches (see <see cref="PlayAllocations"/>), or "probe [zones] [frames] [physics]": a quick in-process look at the
     /// full-zone frame (median, p90, allocated bytes per frame, what is in play) after a warm-up that lasts until the
     /// frame time settles, while working on it; "physics"
     /// also times the physics step alone on the same world, then the frame without its physics steps.
     /// </summary>
     public static void Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "play")
+        {
+            PlayAllocations.Run(args.Length > 1 ? int.Parse(args[1]) : 1, args.Length > 2 ? args[2] : "1");
+            return;
+        }
         if (args.Length > 0 && args[0] == "probe")
         {
             Probe(args.Length > 1 ? int.Parse(args[1]) : 1, args.Length > 2 ? int.Parse(args[2]) : 3000,

@@ -35,6 +35,13 @@ public sealed class BulletMgr : Component
         obj.GetComponent<Bullet>()!.Fire(speed);
     }
 
+    /// <summary>Room for <paramref name="count"/> bullets in the pool and under this owner.</summary>
+    public void Reserve(int count)
+    {
+        mBullets.EnsureCapacity(count);
+        Transform.EnsureChildCapacity(count);
+    }
+
     private SceneObject? GetInactiveBullet()
     {
         foreach (var b in mBullets)

@@ -7,12 +7,10 @@ public sealed class Collectible : Component
     public const int MAX_PLACE_STEPS = 72;
     public const float SPIN_SPEED = 300f;
 
-    private NavPath mPath = null!;
+    private readonly NavPath mPath = new();
     private CollectibleType mType;
     private int mStyle;
     private bool mIsCollected;
-
-    protected override void OnCreate() => mPath = new NavPath();
 
     public void SetInfo(CollectibleType type, int stype)
     {

@@ -38,6 +38,13 @@ public sealed class CollectibleMgr : Component
         c.SetInfo(collectibleType, type);
     }
 
+    /// <summary>Room for <paramref name="count"/> pickups in the pool and under this owner.</summary>
+    public void Reserve(int count)
+    {
+        mCollectibles.EnsureCapacity(count);
+        Transform.EnsureChildCapacity(count);
+    }
+
     public SceneObject? FindAttackItem()
     {
         foreach (var o in mCollectibles)

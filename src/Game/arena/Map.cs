@@ -49,6 +49,13 @@ public sealed class Map : Component
 
     protected override void OnDestroyed() => QuestMgr.OnCompleted.Unsubscribe(mQuestCompleted);
 
+    /// <summary>Room for <paramref name="count"/> enemies in the pool and under the map.</summary>
+    public void Reserve(int count)
+    {
+        mEnemies.EnsureCapacity(count);
+        Transform.EnsureChildCapacity(Transform.ChildCount + count);
+    }
+
     public void Init() => SetState(STATE.INIT);
     public void Play() => SetState(STATE.ATTACK);
 

@@ -5,6 +5,8 @@ public sealed partial class GameMgr
 {
     public List<Template> PrefabHeads = new();
     public List<Template> PrefabBodies = new();
+    /// <summary>The enemies' template, to build them ahead before a map is loaded (a loaded map's own is used then).</summary>
+    public Template? PrefabEnemy;
 
     private readonly List<SceneObject> mHeads = new();
     private readonly List<SceneObject> mBodies = new();
@@ -42,6 +44,37 @@ public sealed partial class GameMgr
         model.GetComponent<Style>()!.BodyStyle = style;
         Place(model, parent);
         return model;
+    }
+
+    /// <summary>
+    /// Builds ahead, at most <paramref name="budget"/> copies now, what a match takes from the pools (see
+    /// <see cref="Tuning.Pools"/>), so that play builds nothing.
+    /// </summary>
+    private void PreparePools(int budget)
+    {
+        if ((mMap?.EnemyPrefab ?? PrefabEnemy) is { } enemy) budget -= enemy.Prepare(Tuning.Pools.ENEMIES, budget);
+        budget -= Player.PrefabBody.Prepare(Tuning.Pools.SEGMENTS, budget);
+        for (int i = 0; i < PrefabBodies.Count && i < Tuning.Pools.BodyModels.Length; i++)
+            budget -= PrefabBodies[i].Prepare(Tuning.Pools.BodyModels[i], budget);
+        for (int i = 0; i < PrefabHeads.Count && i < Tuning.Pools.HeadModels.Length; i++)
+            budget -= PrefabHeads[i].Prepare(Tuning.Pools.HeadModels[i], budget);
+        budget -= CollectibleMgr.PrefabCollectible.Prepare(Tuning.Pools.PICKUPS, budget);
+        BulletMgr.BulletPrefab.Prepare(Tuning.Pools.BULLETS, budget);
+    }
+
+    /// <summary>Room in the pools' lists and their owners' children for all that a match takes, made at the load.</summary>
+    private void ReservePools()
+    {
+        int bodies = 0, heads = 0;
+        foreach (int n in Tuning.Pools.BodyModels) bodies += n;
+        foreach (int n in Tuning.Pools.HeadModels) heads += n;
+        mBodies.EnsureCapacity(bodies);
+        mHeads.EnsureCapacity(heads);
+        Player.Transform.EnsureChildCapacity(Player.Transform.ChildCount + Tuning.Pools.PLAYER_SEGMENTS);
+        CollectibleMgr.Reserve(Tuning.Pools.PICKUPS);
+        BulletMgr.Reserve(Tuning.Pools.BULLETS);
+        mMap?.Reserve(Tuning.Pools.ENEMIES);
+        SceneObject.Engine.Tweens.Reserve(Tuning.Pools.TWEENS);
     }
 
     private static void Place(SceneObject model, Transform parent)

@@ -18,6 +18,7 @@ public sealed partial class GameMgr : Singleton<GameMgr>
     private bool mIsGiveUp;
     private bool mIsPlaying;
     private LossReason mLossReason;
+    private long mEndedFrame = -1;
 
     /// <summary>Raised with the head a rewarded video gave the player.</summary>
     public static readonly Channel<HeadStyle> OnHeadRewarded = new("GameMgr.OnHeadRewarded");
@@ -74,6 +75,9 @@ public sealed partial class GameMgr : Singleton<GameMgr>
         float dt = Time.Delta;
         mTimerPlayerHurt.Update(dt);
         mTimerFullscreenAd.Update(dt);
+        // Between matches (menu, loading, results) the pools are refilled a little at a time, from the frame after
+        // the one that ended the match (that one still belongs to it).
+        if (!mIsPlaying && Time.FrameCount != mEndedFrame) PreparePools(Tuning.Pools.PER_FRAME);
     }
 
     // ---- the road of one match ----
@@ -84,6 +88,9 @@ public sealed partial class GameMgr : Singleton<GameMgr>
         mIsPlaying = false;
         mMap = map.GetComponent<Map>();
         mPlayedMap = ProfileMgr.Instance.Stage;
+        // Whatever the frames before did not build yet is built now, before the match takes anything.
+        PreparePools(int.MaxValue);
+        ReservePools();
         DestroyArray(mHeads);
         DestroyArray(mBodies);
         CollectibleMgr.ClearAll();
@@ -109,6 +116,7 @@ public sealed partial class GameMgr : Singleton<GameMgr>
     {
         mLossReason = reason;
         mIsPlaying = false;
+        mEndedFrame = Time.FrameCount;
         ShowQuestHint(false);
         var profile = ProfileMgr.Instance;
         int stage = profile.Stage + 1;
@@ -124,6 +132,7 @@ public sealed partial class GameMgr : Singleton<GameMgr>
     private void OnGameWin()
     {
         mIsPlaying = false;
+        mEndedFrame = Time.FrameCount;
         ShowQuestHint(false);
         ProfileMgr.Instance.Save();
         Player.Win();

@@ -11,8 +11,17 @@ public sealed class Ingame : Component
 
     private bool mIsStarted;
 
+    /// <summary>Food counters made ahead: up to this many apples for the next segment (it takes two more each time).</summary>
+    private const int FOOD_TEXTS = 40;
+
     protected override void OnCreate()
     {
+        // The texts a match shows are made now, with the view, rather than the first time each comes up in play.
+        for (int total = 2; total <= FOOD_TEXTS; total += 2)
+            for (int n = 0; n <= total; n++) Fraction(n, total);
+        foreach (var rows in Tuning.Quests)
+            foreach (var r in rows)
+                for (int n = 0; n <= 2 * r.Count; n++) Fraction(n, r.Count); // kills go on counting after the goal
         Player.OnFoodCollected.Subscribe(OnFoodCollected);
         QuestMgr.OnStart.Subscribe(OnQuestStart);
         QuestMgr.OnCheck.Subscribe(OnQuestCheck);
@@ -55,7 +64,7 @@ public sealed class Ingame : Component
 
     public void OnQuestStart(QuestInfo quest, int zone)
     {
-        TextQuestDescription.Text = quest.Description.Replace("%d", N(quest.Count), StringComparison.Ordinal);
+        TextQuestDescription.Text = quest.Text.Length > 0 ? quest.Text : quest.Description.Replace("%d", N(quest.Count), StringComparison.Ordinal);
         TextQuestCount.Text = Fraction(0, quest.Count);
         var popup = SceneObject.Engine.Ui.Flow?.FindPopup("Quest");
         if (popup == null) return;

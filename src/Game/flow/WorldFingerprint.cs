@@ -9,8 +9,9 @@ namespace CoilArena.Game.Flow;
 /// </summary>
 public sealed class WorldFingerprint
 {
-    private readonly List<Head> mHeads = new();
-    private readonly List<Body> mBodies = new();
+    // Room for every part a match has in play, so a fingerprint taken as the world grows grows nothing.
+    private readonly List<Head> mHeads = new(Tuning.Pools.ENEMIES + 1);
+    private readonly List<Body> mBodies = new(Tuning.Pools.SEGMENTS + Tuning.Pools.PLAYER_SEGMENTS);
     private ulong mHash;
 
     public ulong Compute(Engine engine)

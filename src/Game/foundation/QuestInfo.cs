@@ -6,6 +6,8 @@ public class QuestInfo
     public HeadStyle Head;
     public BodyStyle Body;
     public string Description = "";
+    /// <summary>The description with its count in place, as the HUD shows it.</summary>
+    public string Text = "";
     public int Count;
 
     public CoilArena.Game.Quests.QuestKind Kind => CoilArena.Game.Quests.QuestKinds.Of(Type);

@@ -75,6 +75,36 @@ public static class Tuning
         new(8, [HeadStyle.CLAW03, HeadStyle.CLAW04], [BodyStyle.SPIKE_01, BodyStyle.SPIKE_02], 8, 15),
     ];
 
+    /// <summary>
+    /// Copies of each kind of match object built ahead, between matches, so that play itself builds nothing: a
+    /// little over the most that whole matches of the bot took (seeds 1 to 3, all four maps: 32 enemies, 260
+    /// segments, 130 styled segments of one kind, 90 pickups, 22 bullets). A match that needs more builds the rest
+    /// as it goes. Indexed by style where the models differ.
+    /// </summary>
+    public static class Pools
+    {
+        public const int ENEMIES = 44;
+        public const int SEGMENTS = 320;
+        public const int PICKUPS = 110;
+        public const int BULLETS = 30;
+        /// <summary>Segments an enemy can have: the longest chain of the zone rows.</summary>
+        public const int SEGMENTS_PER_ENEMY = 15;
+        /// <summary>The player's segments: two at the start and one for every growth a long match brings.</summary>
+        public const int PLAYER_SEGMENTS = 40;
+        /// <summary>Tweens running at once: flashes and pops of a zone filling, hurts, the HUD's punches.</summary>
+        public const int TWEENS = 256;
+        /// <summary>By <see cref="HeadStyle"/>: CLAW01, CLAW02, CLAW03, CLAW04, GUN.</summary>
+        public static readonly int[] HeadModels = [30, 26, 14, 12, 14];
+        /// <summary>By <see cref="BodyStyle"/>: NORMAL, SPIKE_01, GUN, SPIKE_02, FOOD.</summary>
+        public static readonly int[] BodyModels = [130, 150, 40, 120, 60];
+
+        /// <summary>
+        /// Copies built ahead in one frame between matches, about 1.5 ms of work: the boot's last frames and the menu
+        /// build all of them before the first map is loaded, and no frame is long for it.
+        /// </summary>
+        public const int PER_FRAME = 64;
+    }
+
     /// <summary>What a dead enemy (or a broken chocolate block) leaves behind.</summary>
     public static class Drops
     {

@@ -14,6 +14,8 @@ public sealed class QuestMgr : Singleton<QuestMgr>
     public static readonly Channel<QuestInfo, int> OnFailed = new("QuestMgr.OnFailed");
 
     private QuestInfo mQuest = new();
+    // The tables are fixed: made once with the manager, not at every quest drawn.
+    private readonly List<QuestInfo>[] mTables = BuildTables();
     private int mCount;
     private int mZoneIndex;
     private bool mIsInProgress;
@@ -36,9 +38,17 @@ public sealed class QuestMgr : Singleton<QuestMgr>
             else q.Body = (BodyStyle)r.Style;
             // The HUD puts the count in place of %d.
             q.Description = $"{kind.Verb} %d {kind.Noun(r.Style, r.Count)}";
+            q.Text = q.Description.Replace("%d", r.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
             list.Add(q);
         }
         return list;
+    }
+
+    private static List<QuestInfo>[] BuildTables()
+    {
+        var tables = new List<QuestInfo>[Tuning.Quests.Length];
+        for (int i = 0; i < tables.Length; i++) tables[i] = BuildTable(i);
+        return tables;
     }
 
     protected override void OnFirstFrame()
@@ -52,7 +62,7 @@ public sealed class QuestMgr : Singleton<QuestMgr>
     public void RandomQuest()
     {
         if (mIsInProgress) return;
-        var quests = BuildTable(mZoneIndex);
+        var quests = mTables[Math.Clamp(mZoneIndex, 0, mTables.Length - 1)];
         mQuest = quests[Rng.Range(0, quests.Count)];
         foreach (var h in Heads) h.SetActive(false);
         foreach (var b in Bodies) b.SetActive(false);

@@ -37,6 +37,7 @@ public static class MatchObjects
             g.BulletMgr = bullets;
             g.PrefabHeads = Prefabs.HeadModels();
             g.PrefabBodies = Prefabs.BodyModels();
+            g.PrefabEnemy = Prefabs.Enemy;
         });
 
         var quests = BuildQuestMgr(player);

@@ -42,7 +42,7 @@ public static class Prefabs
     public static T Mesh<T>(SceneObject o, PrimitiveMesh mesh, Vector3 size, Color4 color, Vector3 offset = default,
         Quaternion? turn = null, bool shadow = false) where T : MeshRenderer, new()
     {
-        return o.AddComponent<T>(r =>
+        var renderer = o.AddComponent<T>(r =>
         {
             r.Mesh = mesh;
             r.Size = size;
@@ -51,6 +51,9 @@ public static class Prefabs
             r.LocalTurn = turn ?? Quaternion.Identity;
             r.CastsShadow = shadow;
         });
+        // Made with the renderer from its colour, as its first draw or flash would: those then make nothing in play.
+        _ = renderer.Material;
+        return renderer;
     }
 
     private static MeshRenderer Deco(SceneObject parent, string name, PrimitiveMesh mesh, Vector3 pos, Vector3 size, Color4 color,
@@ -222,6 +225,8 @@ public static class Prefabs
         });
         var pivot = Child(root, "Pivot");
         var model = Child(pivot, "Model");
+        // Models of the styles worn come and go under the holder: room for a few, made with the part.
+        model.Transform.EnsureChildCapacity(4);
         var skeleton = Remains(pivot, 0.5f);
         var glow = Effect(root, "Glow", ParticleKind.Glow, new Color4(0.55f, 1f, 1f, 1f), loop: true, active: false, size: 0.85f);
         var explode = Effect(root, "Explode", ParticleKind.Explosion, new Color4(1f, 0.6f, 0.2f), loop: false, duration: 0.7f);
@@ -252,6 +257,8 @@ public static class Prefabs
         });
         var pivot = Child(root, "Pivot");
         var model = Child(pivot, "Model");
+        // Models of the styles worn come and go under the holder: room for a few, made with the part.
+        model.Transform.EnsureChildCapacity(4);
         var skeleton = Remains(pivot, 0.38f);
         var glow = Effect(root, "Glow", ParticleKind.Glow, new Color4(0.55f, 1f, 1f, 1f), loop: true, active: false, size: 0.65f);
         var explode = Effect(root, "Explode", ParticleKind.Explosion, new Color4(1f, 0.7f, 0.3f), loop: false, duration: 0.6f);
@@ -272,6 +279,8 @@ public static class Prefabs
     public static readonly Template Enemy = new("Enemy", root =>
     {
         root.Tag = Tag.ENEMY;
+        // The head and the longest chain of segments any zone draws.
+        root.Transform.EnsureChildCapacity(1 + Tuning.Pools.SEGMENTS_PER_ENEMY);
         var head = Head(agentSpeed: Tuning.Snakes.ENEMY_SPEED).Instantiate(root.Transform);
         root.AddComponent<Enemy>(e =>
         {
@@ -300,6 +309,7 @@ public static class Prefabs
     public static readonly Template Collectible = new("Collectible", root =>
     {
         root.AddComponent<Sound>(s => s.Clip = "pickup");
+        root.Transform.EnsureChildCapacity(4); // the model it shows
         root.AddComponent<Collectible>();
     });
 }

@@ -98,19 +98,38 @@ public sealed class ServicesMgr : Singleton<ServicesMgr>
         else Services.Analytics.LogEvent(name, list);
     }
 
-    private static List<KeyValuePair<string, object?>> Level(int level, int score, int mapId, int zoneId, string questType) => new()
+    // The level events come with every quest, in play: their parameters go into one array filled anew each time, the
+    // numbers as texts made once (a 32-bit number travels as its text, as in every other event).
+    private readonly AnalyticsParameter[] mLevel = new AnalyticsParameter[5];
+    private static readonly string[] NumberTexts = MakeNumberTexts(1024);
+
+    private static string[] MakeNumberTexts(int count)
     {
-        new("level", level), new("score", score), new("map_id", mapId), new("zone_id", zoneId), new("quest_type", questType),
-    };
+        var texts = new string[count];
+        for (int i = 0; i < count; i++) texts[i] = i.ToString(CultureInfo.InvariantCulture);
+        return texts;
+    }
+
+    private static string NumberText(int n) => (uint)n < (uint)NumberTexts.Length ? NumberTexts[n] : n.ToString(CultureInfo.InvariantCulture);
+
+    private void LogLevel(string eventName, int level, int score, int mapId, int zoneId, string questType)
+    {
+        mLevel[0] = AnalyticsParameter.FromText("level", NumberText(level));
+        mLevel[1] = AnalyticsParameter.FromText("score", NumberText(score));
+        mLevel[2] = AnalyticsParameter.FromText("map_id", NumberText(mapId));
+        mLevel[3] = AnalyticsParameter.FromText("zone_id", NumberText(zoneId));
+        mLevel[4] = AnalyticsParameter.FromText("quest_type", questType);
+        Services.Analytics.LogEvent(eventName, mLevel);
+    }
 
     public void TrackingLevelStarted(int level, int score, int mapId, int zoneId, string questType) =>
-        LogEvent("level_started", Level(level, score, mapId, zoneId, questType));
+        LogLevel("level_started", level, score, mapId, zoneId, questType);
 
     public void TrackingLevelWin(int level, int score, int mapId, int zoneId, string questType) =>
-        LogEvent("level_win", Level(level, score, mapId, zoneId, questType));
+        LogLevel("level_win", level, score, mapId, zoneId, questType);
 
     public void TrackingLevelFailed(int level, int score, int mapId, int zoneId, string questType) =>
-        LogEvent("level_failed", Level(level, score, mapId, zoneId, questType));
+        LogLevel("level_failed", level, score, mapId, zoneId, questType);
 
     public void TrackingPlayerDead(int level, int score, int mapId) =>
         LogEvent("player_died", new List<KeyValuePair<string, object?>> { new("level", level), new("score", score), new("map_id", mapId) });

@@ -13,14 +13,14 @@ public sealed class Enemy : Component
     public static readonly Channel<List<int>, List<int>> OnDead = new("Enemy.OnDead");
 
     private STATE mState;
-    private NavPath? mPath;
-    private readonly List<SceneObject> mBodies = new();
-    private readonly List<int> mHeadStyles = new();
-    private readonly List<int> mBodyStyles = new();
+    private NavPath? mPath = new();
+    private readonly List<SceneObject> mBodies = new(Tuning.Pools.SEGMENTS_PER_ENEMY);
+    private readonly List<int> mHeadStyles = new(1);
+    private readonly List<int> mBodyStyles = new(Tuning.Pools.SEGMENTS_PER_ENEMY);
     private readonly Timer mTimerAI = new();
     private Quaternion mTargetRotation = Quaternion.Identity;
     private int mBodyIndex;
-    private readonly List<int> mDeadBodyStyles = new();
+    private readonly List<int> mDeadBodyStyles = new(Tuning.Pools.SEGMENTS_PER_ENEMY);
 
     public STATE State => mState;
     public IReadOnlyList<SceneObject> BodyObjects => mBodies;
@@ -29,13 +29,11 @@ public sealed class Enemy : Component
     // Every enemy of a world in creation order, for the player's look around (no scan of every tagged part).
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, List<Enemy>> CreatedEnemies = new();
 
-    internal static List<Enemy> CreatedIn(Engine engine) => CreatedEnemies.GetValue(engine, static _ => new List<Enemy>());
+    internal static List<Enemy> CreatedIn(Engine engine) => CreatedEnemies.GetValue(engine, static _ => new List<Enemy>(Tuning.Pools.ENEMIES));
 
     protected override void OnCreate() => CreatedIn(SceneObject.Engine).Add(this);
 
     protected override void OnDestroyed() => CreatedIn(SceneObject.Engine).Remove(this);
-
-    protected override void OnFirstFrame() => mPath = new NavPath();
 
     public SceneObject AddHead(HeadStyle style)
     {
@@ -140,8 +138,8 @@ public sealed class Enemy : Component
                     mDeadBodyStyles.Clear();
                     foreach (int s in mBodyStyles)
                         if (s != (int)BodyStyle.NORMAL) mDeadBodyStyles.Add(s);
-                    // Subscribers use or copy the lists during the call; the second is ours to reuse.
-                    OnDead.Raise(mHeadStyles, new List<int>(mDeadBodyStyles));
+                    // Subscribers use or copy the lists during the call; both stay ours to reuse.
+                    OnDead.Raise(mHeadStyles, mDeadBodyStyles);
                 }
                 break;
             case STATE.HIDE:

@@ -40,14 +40,14 @@ public sealed partial class Player
                 return;
             case BodyStyle.NORMAL:
             {
-                var dead = FirstBody(static b => b.IsDead());
+                var dead = FirstBody(IsDeadBody);
                 if (dead != null)
                 {
                     dead.SetStyle(BodyStyle.NORMAL, Tag.PLAYER);
                     Restyled(dead);
                     return;
                 }
-                var low = FirstBody(static b => b.IsLowHp());
+                var low = FirstBody(IsLowBody);
                 if (low != null)
                 {
                     low.Heal();
@@ -57,7 +57,7 @@ public sealed partial class Player
             }
             default:
             {
-                var chosen = FirstBody(static b => !b.IsDead() && b.GetStyle() == BodyStyle.NORMAL);
+                var chosen = FirstBody(IsLiveNormalBody);
                 if (chosen == null)
                 {
                     foreach (var o in mBodies)
@@ -73,6 +73,11 @@ public sealed partial class Player
             }
         }
     }
+
+    // Made with the type rather than at the first pickup of each kind.
+    private static readonly Func<Body, bool> IsDeadBody = static b => b.IsDead();
+    private static readonly Func<Body, bool> IsLowBody = static b => b.IsLowHp();
+    private static readonly Func<Body, bool> IsLiveNormalBody = static b => !b.IsDead() && b.GetStyle() == BodyStyle.NORMAL;
 
     private Body? FirstBody(Func<Body, bool> test)
     {

@@ -27,7 +27,7 @@ public sealed partial class Player : Component
 
 
     private STATE mState;
-    private readonly List<SceneObject> mBodies = new();
+    private readonly List<SceneObject> mBodies = new(Tuning.Pools.PLAYER_SEGMENTS);
     private Transform? mHintTarget;
     private Vector3 mDirection;
     private readonly Timer mTimerEmoji = new();

@@ -19,7 +19,33 @@ public sealed class Engine
     private readonly List<Component> mPendingFirstFrame = new();
     private readonly List<Component> mBuildQueue = new();
     private readonly List<SceneObject> mDestroyQueue = new();
-    private readonly Dictionary<string, List<SceneObject>> mByTag = new(StringComparer.Ordinal);
+    // The objects of each tag in the order they took it, linked through the objects themselves: a tag changed
+    // in play (a part put on by the other side) moves an object from one list to another without allocating.
+    private readonly Dictionary<string, TagList> mByTag = new(StringComparer.Ordinal);
+
+    private sealed class TagList
+    {
+        public SceneObject? First, Last;
+
+        public void Append(SceneObject o)
+        {
+            o.mTagPrev = Last;
+            o.mTagNext = null;
+            if (Last != null) Last.mTagNext = o;
+            else First = o;
+            Last = o;
+        }
+
+        public void Remove(SceneObject o)
+        {
+            if (o.mTagPrev != null) o.mTagPrev.mTagNext = o.mTagNext;
+            else if (First == o) First = o.mTagNext;
+            else return; // not in this list
+            if (o.mTagNext != null) o.mTagNext.mTagPrev = o.mTagPrev;
+            else Last = o.mTagPrev;
+            o.mTagPrev = o.mTagNext = null;
+        }
+    }
     private readonly List<Component> mFirstFrameScratch = new();
     private int mBuildDepth;
     private int mNextObjectId;
@@ -169,7 +195,7 @@ public sealed class Engine
     public SceneObject? FindWithTag(string tag)
     {
         if (!mByTag.TryGetValue(tag, out var list)) return null;
-        foreach (var o in list)
+        for (var o = list.First; o != null; o = o.mTagNext)
             if (!o.IsDestroyed && o.ActiveInHierarchy) return o;
         return null;
     }
@@ -177,7 +203,7 @@ public sealed class Engine
     public void FindAllWithTag(string tag, List<SceneObject> into)
     {
         if (!mByTag.TryGetValue(tag, out var list)) return;
-        foreach (var o in list)
+        for (var o = list.First; o != null; o = o.mTagNext)
             if (!o.IsDestroyed && o.ActiveInHierarchy) into.Add(o);
     }
 
@@ -273,8 +299,8 @@ public sealed class Engine
 
     private void AddTag(SceneObject o, string tag)
     {
-        if (!mByTag.TryGetValue(tag, out var list)) mByTag[tag] = list = new List<SceneObject>();
-        list.Add(o);
+        if (!mByTag.TryGetValue(tag, out var list)) mByTag[tag] = list = new TagList();
+        list.Append(o);
     }
 
     internal void RegisterComponent(Component c)
@@ -314,24 +340,147 @@ public sealed class Engine
         Guard(c, static (x, _) => x.OnDeactivate(), false, "deactivation");
     }
 
+    // ---- copies built ahead ----
+
+    private readonly Dictionary<Template, Stack<PreparedCopy>> mPrepared = new();
+
+    /// <summary>The template copy being built ahead, out of the world, if any.</summary>
+    internal PreparedCopy? Preparing { get; private set; }
+
+    internal int PreparedCount(Template t) => mPrepared.TryGetValue(t, out var stock) ? stock.Count : 0;
+
+    internal int Prepare(Template t, int count, int budget)
+    {
+        if (Preparing != null) throw new InvalidOperationException($"Template {t} cannot be prepared inside another copy being prepared.");
+        if (!mPrepared.TryGetValue(t, out var stock)) mPrepared[t] = stock = new Stack<PreparedCopy>();
+        int made = 0;
+        while (stock.Count < count && made < budget)
+        {
+            var copy = new PreparedCopy();
+            Preparing = copy;
+            try
+            {
+                t.Build(this, null);
+            }
+            finally
+            {
+                Preparing = null;
+            }
+            stock.Push(copy);
+            made++;
+            Count(copy, +1);
+        }
+        if (made > 0) ReserveForPrepared();
+        return made;
+    }
+
+    // What the copies built ahead will add to the world once taken, so the engine's lists can be made room in now.
+    private int mPreparedComponents, mPreparedFrameSteps, mPreparedColliders, mPreparedAgents, mLargestCopy;
+
+    private void Count(PreparedCopy copy, int sign)
+    {
+        mPreparedComponents += sign * copy.ComponentCount;
+        mPreparedFrameSteps += sign * copy.FrameStepCount;
+        mPreparedColliders += sign * copy.ColliderCount;
+        mPreparedAgents += sign * copy.AgentCount;
+        mLargestCopy = Math.Max(mLargestCopy, copy.ComponentCount);
+    }
+
+    /// <summary>Room in every list a taken copy goes into, for all the copies built ahead: taking them then grows nothing.</summary>
+    private void ReserveForPrepared()
+    {
+        mComponents.EnsureCapacity(mComponents.Count + mPreparedComponents);
+        // Copies taken in one frame all wait there for their first frame step.
+        mPendingFirstFrame.EnsureCapacity(mPendingFirstFrame.Count + mPreparedComponents);
+        mFirstFrameScratch.EnsureCapacity(mPendingFirstFrame.Capacity);
+        int steps = mFrameComponents.Count + mPreparedFrameSteps;
+        mFrameComponents.EnsureCapacity(steps);
+        if (mFrameRun.Length < steps) Array.Resize(ref mFrameRun, Math.Max(steps, mFrameRun.Length * 2));
+        mBuildQueue.EnsureCapacity(mLargestCopy);
+        if (mBatches.Count == 0) mBatches.Push(new List<Component>(mLargestCopy));
+        else mBatches.Peek().EnsureCapacity(mLargestCopy);
+        Physics.Reserve(mPreparedColliders);
+        Navigation.Reserve(mPreparedAgents);
+    }
+
+    /// <summary>
+    /// A copy of <paramref name="t"/> built ahead, now put under <paramref name="parent"/> and told to the engine in
+    /// the order its build made it, as one build; null when none is left.
+    /// </summary>
+    internal SceneObject? TakePrepared(Template t, Transform? parent)
+    {
+        if (!mPrepared.TryGetValue(t, out var stock) || !stock.TryPop(out var copy)) return null;
+        var root = copy.Root!;
+        Count(copy, -1);
+        BeginBuild();
+        try
+        {
+            var steps = copy.Steps;
+            for (int i = 0; i < steps.Count; i++)
+            {
+                var step = steps[i];
+                if (step.Component != null)
+                {
+                    RegisterComponent(step.Component);
+                }
+                else if (step.ToTag != null)
+                {
+                    RetagObject(step.Object!, step.FromTag!, step.ToTag);
+                }
+                else
+                {
+                    var o = step.Object!;
+                    o.mPrepared = null;
+                    o.Id = NextObjectId();
+                    if (o == root)
+                    {
+                        // In place before anything else is told: frame steps read the chain flags it gives.
+                        if (parent != null) o.Transform.SetParentForNew(parent);
+                        else (o.mScene = Scenes.SceneForNewObject()).AddRoot(o);
+                    }
+                    // Every object starts untagged; the build's tag changes follow as they came.
+                    ObjectCount++;
+                    AddTag(o, SceneObject.UNTAGGED);
+                }
+            }
+        }
+        finally
+        {
+            EndBuild();
+        }
+        return root;
+    }
+
     internal void BeginBuild() => mBuildDepth++;
 
     internal void EndBuild()
     {
         if (--mBuildDepth > 0) return;
-        // Creation steps of the whole build first (every field is in place), then activations.
-        var batch = mBuildQueue.ToArray();
+        // Creation steps of the whole build first (every field is in place), then activations. A step may build
+        // again, so the batch moves to a list of its own, taken from those kept for it.
+        var batch = mBatches.Count > 0 ? mBatches.Pop() : new List<Component>();
+        batch.AddRange(mBuildQueue);
         mBuildQueue.Clear();
-        foreach (var c in batch)
+        try
         {
-            if (c.Destroyed || c.Created) continue;
-            c.Created = true;
-            StateVersion++;
-            Guard(c, static (x, _) => x.OnCreate(), false, "creation");
+            foreach (var c in batch)
+            {
+                if (c.Destroyed || c.Created) continue;
+                c.Created = true;
+                StateVersion++;
+                Guard(c, static (x, _) => x.OnCreate(), false, "creation");
+            }
+            foreach (var c in batch)
+                if (ShouldActivate(c)) Activate(c);
         }
-        foreach (var c in batch)
-            if (ShouldActivate(c)) Activate(c);
+        finally
+        {
+            batch.Clear();
+            mBatches.Push(batch);
+        }
     }
+
+    private readonly Stack<List<Component>> mBatches = new();
 
     internal void NotifyActiveChanged(SceneObject obj, bool wasActive)
     {
@@ -366,7 +515,7 @@ public sealed class Engine
 
     private static readonly Dictionary<Type, bool> FrameOverrides = new();
 
-    private static bool OverridesFrame(Type t)
+    internal static bool OverridesFrame(Type t)
     {
         lock (FrameOverrides)
         {

@@ -64,7 +64,9 @@ public static class Log
         $"{Stamp(utc)} {LevelName(level)} {message}";
 
     /// <summary>The time stamp of a log line and of an analytics line: ISO-8601 UTC to the millisecond.</summary>
-    public static string Stamp(DateTime utc) => utc.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+    public const string STAMP_FORMAT = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
+
+    public static string Stamp(DateTime utc) => utc.ToString(STAMP_FORMAT, CultureInfo.InvariantCulture);
 
     public static string LevelName(LogLevel level) => level switch
     {

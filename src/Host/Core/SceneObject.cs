@@ -14,6 +14,10 @@ public sealed class SceneObject
     // parent: frame steps and physics ask it of thousands of objects a frame, a walk up each time is too dear.
     private bool mActiveChain = true;
     internal Scene? mScene;
+    // Set while the object belongs to a template copy built ahead and not yet taken into the world.
+    internal PreparedCopy? mPrepared;
+    // Neighbours in the engine's list of the objects of this tag.
+    internal SceneObject? mTagPrev, mTagNext;
 
     public const string UNTAGGED = "Untagged";
 
@@ -26,6 +30,14 @@ public sealed class SceneObject
         Engine = engine;
         Name = name;
         Transform = new Transform(this);
+        if (engine.Preparing is { } copy)
+        {
+            // Built ahead and out of the world: the engine hears of it when the copy is taken (Engine.TakePrepared).
+            mPrepared = copy;
+            copy.Made(this, parent);
+            if (parent != null) Transform.SetParentForNew(parent);
+            return;
+        }
         Id = engine.NextObjectId();
         if (parent != null)
         {
@@ -40,7 +52,7 @@ public sealed class SceneObject
     }
 
     public Engine Engine { get; }
-    public int Id { get; }
+    public int Id { get; internal set; }
     public string Name { get; set; }
     public Transform Transform { get; }
     public bool IsDestroyed { get; internal set; }
@@ -75,7 +87,8 @@ public sealed class SceneObject
         {
             value ??= UNTAGGED;
             if (value == mTag) return;
-            Engine.RetagObject(this, mTag, value);
+            if (mPrepared != null) mPrepared.Retagged(this, mTag, value);
+            else Engine.RetagObject(this, mTag, value);
             mTag = value;
             // A body that ignores its own side compares against this tag for every collider below it.
             PhysicsWorld.Stale(this, below: Transform.BodiesAdded != 0);
@@ -123,7 +136,7 @@ public sealed class SceneObject
         bool was = ActiveInHierarchy;
         mActiveSelf = active;
         RefreshActiveChain();
-        Engine.NotifyActiveChanged(this, was);
+        if (mPrepared == null) Engine.NotifyActiveChanged(this, was);
     }
 
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
@@ -145,7 +158,8 @@ public sealed class SceneObject
             Transform.BodiesAdded++;
             PhysicsWorld.Stale(this, below: true);
         }
-        Engine.RegisterComponent(component);
+        if (mPrepared != null) mPrepared.Added(component);
+        else Engine.RegisterComponent(component);
         return component;
     }
 

@@ -38,6 +38,9 @@ public sealed class Transform
     public int ChildCount => mChildren.Count;
     public Transform GetChild(int index) => mChildren[index];
 
+    /// <summary>Room for <paramref name="count"/> children, so that a pool's owner adding them later grows nothing.</summary>
+    public void EnsureChildCapacity(int count) => mChildren.EnsureCapacity(count);
+
     public string Tag { get => SceneObject.Tag; set => SceneObject.Tag = value; }
 
     public Vector3 LocalPosition
@@ -191,6 +194,8 @@ public sealed class Transform
     public void SetParent(Transform? parent, bool keepWorld = true)
     {
         if (parent == this || parent == Parent) return;
+        if (SceneObject.mPrepared != null || parent?.SceneObject.mPrepared != null)
+            throw new InvalidOperationException("A template copy being built ahead keeps the parents it was made with.");
         for (var p = parent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException("A transform cannot become a child of its own child.");
 

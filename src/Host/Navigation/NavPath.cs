@@ -8,7 +8,8 @@ namespace CoilArena.Host.Navigation;
 /// </summary>
 public sealed class NavPath
 {
-    public List<Vector3> Corners { get; } = new();
+    // Room for the corners of most paths from the start: the first query of a new path then grows nothing.
+    public List<Vector3> Corners { get; } = new(16);
 
     /// <summary>True after a successful query, false after a failed one or <see cref="Clear"/>.</summary>
     public bool IsValid { get; internal set; }

@@ -214,6 +214,9 @@ public sealed class NavWorld
 
     internal void MarkObstaclesChanged() => mObstaclesDirty = true;
 
+    /// <summary>Room for <paramref name="more"/> agents beyond those registered (copies built ahead).</summary>
+    internal void Reserve(int more) => mAgents.EnsureCapacity(mAgents.Count + more);
+
     internal void Register(NavAgent a)
     {
         if (a.Index >= 0) return;

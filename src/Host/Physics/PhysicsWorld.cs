@@ -181,6 +181,39 @@ public sealed class PhysicsWorld
         ColliderCount++;
     }
 
+    /// <summary>
+    /// Makes room in the step's working sets for <paramref name="more"/> colliders beyond those registered (copies
+    /// built ahead), so their coming into play grows nothing in a step.
+    /// </summary>
+    internal void Reserve(int more)
+    {
+        int n = mColliders.Count + more;
+        mColliders.EnsureCapacity(n);
+        mBodied.EnsureCapacity(n);
+        if (mParts.Length < n)
+        {
+            int size = mParts.Length;
+            while (size < n) size *= 2;
+            Array.Resize(ref mParts, size);
+            Array.Resize(ref mPartRefs, size);
+            Array.Resize(ref mBounds, size);
+        }
+        if (mPairCounts.Length < n + 1) mPairCounts = new int[n + 1];
+        // The grid has at most about four cells per part, and a small collider lies in up to four of them.
+        int cells = Math.Max(4096, 4 * n) + 4 * (int)Math.Sqrt(4.0 * n) + 4;
+        if (mCellHead.Length < cells) mCellHead = new int[cells];
+        if (mEntryPart.Length < 4 * n)
+        {
+            Array.Resize(ref mEntryPart, 4 * n);
+            Array.Resize(ref mEntryNext, 4 * n);
+        }
+        mOccupied.EnsureCapacity(4 * n);
+        // Overlapping pairs and their contacts (both sides of a pair): a crowd of snakes touches a few per part.
+        mPairs.EnsureCapacity(n);
+        if (mPairScratch.Length < n) mPairScratch = new long[n];
+        mContacts.EnsureCapacity(2 * n);
+    }
+
     internal void Unregister(Collider c)
     {
         if (!c.Registered) return;

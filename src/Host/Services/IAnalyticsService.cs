@@ -11,5 +11,6 @@ public interface IAnalyticsService
     void SetCollectionEnabled(bool enabled);
 
     void LogEvent(string name);
+    /// <summary>The parameters are read during the call: a caller may fill the same list again for its next event.</summary>
     void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters);
 }

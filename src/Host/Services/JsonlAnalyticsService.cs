@@ -66,7 +66,10 @@ public sealed class JsonlAnalyticsService : IAnalyticsService, IAttributionServi
             mBuffer.Clear();
             mJson.Reset(mBuffer);
             mJson.WriteStartObject();
-            mJson.WriteString("time", Log.Stamp(mTime.GetUtcNow().UtcDateTime));
+            // The stamp of Log.Stamp, formatted in place: an event in play writes its line without a new text.
+            Span<char> stamp = stackalloc char[32];
+            mTime.GetUtcNow().UtcDateTime.TryFormat(stamp, out int length, Log.STAMP_FORMAT, CultureInfo.InvariantCulture);
+            mJson.WriteString("time", stamp[..length]);
             mJson.WriteString("kind", kind);
             mJson.WriteString("name", name);
             mJson.WriteStartArray("params");

@@ -224,6 +224,13 @@ public sealed class TweenSystem
         mTweens.RemoveRange(w, mTweens.Count - w);
     }
 
+    /// <summary>Tweens made ahead, so that up to <paramref name="count"/> running at once take no new ones.</summary>
+    public void Reserve(int count)
+    {
+        mTweens.EnsureCapacity(count);
+        for (int n = mPool.Count + mTweens.Count; n < count; n++) mPool.Push(new Tween(this));
+    }
+
     private Tween Rent(Tween.Kind kind, object target, float duration)
     {
         if (!(duration >= 0) || float.IsInfinity(duration))
