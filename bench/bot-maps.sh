@@ -39,7 +39,7 @@ echo
 for stage in 0 1 2 3; do
     m=Map00$((stage + 1))
     wins=$(grep -c "^$m .*: won" "$out/matches.txt" || true)
-    med=$(grep "^$m .*: won" "$out/matches.txt" | awk '{print $5}' | sort -n | awk '{a[NR]=$1} END {if (NR == 0) print "-"; else if (NR % 2) print a[(NR + 1) / 2]; else print (a[NR / 2] + a[NR / 2 + 1]) / 2}')
+    med=$({ grep "^$m .*: won" "$out/matches.txt" || true; } | awk '{print $5}' | sort -n | awk '{a[NR]=$1} END {if (NR == 0) print "-"; else if (NR % 2) print a[(NR + 1) / 2]; else print (a[NR / 2] + a[NR / 2 + 1]) / 2}')
     echo "$m: $wins/$n won, median won time $med s"
 done
 echo "(runs kept in $out)"

@@ -106,11 +106,38 @@ public sealed class AutoplayBot
             Log.Info($"Autoplay trace: {mPlayedSeconds:0.0} s head {player.Head.CurrentStyle} {(mHeadLost ? "lost" : "back")} (last goal '{Goal}', head zone {player.GetZone()}, "
                 + $"map zone {map.CurrentZone}, {live} of {player.Bodies.Count} segments live)");
         }
+        CountGoalTime(dt);
         var now = (quests.ZoneIndex, quests.IsInProgress, map.CurrentZone >= map.ZoneColliders.Count - 1);
         if (now == mMilestone) return;
         mMilestone = now;
         Log.Info($"Autoplay trace: {mPlayedSeconds:0.0} s quest {now.ZoneIndex} {(now.IsInProgress ? "started" : "done")}{(now.Item3 ? " endgame" : "")} '{quests.Quest.Description}', "
-            + $"head {mHost.Match!.Player.Head.CurrentStyle}, {mHost.Match.Player.Bodies.Count} segments, {map.Enemies.Count - DeadEnemies()} snakes alive");
+            + $"head {mHost.Match!.Player.Head.CurrentStyle}, {mHost.Match.Player.Bodies.Count} segments, {map.Enemies.Count - DeadEnemies()} snakes alive; since the last mark: {GoalTimes()}");
+    }
+
+    // Seconds spent on each goal since the last milestone: where a slow quest's time went.
+    private readonly string?[] mGoalNames = new string?[24];
+    private readonly float[] mGoalSeconds = new float[24];
+
+    private void CountGoalTime(float dt)
+    {
+        string goal = Goal;
+        for (int i = 0; i < mGoalNames.Length; i++)
+        {
+            if (mGoalNames[i] == null) mGoalNames[i] = goal;
+            if (mGoalNames[i] != goal) continue;
+            mGoalSeconds[i] += dt;
+            return;
+        }
+    }
+
+    private string GoalTimes()
+    {
+        var text = new System.Text.StringBuilder();
+        for (int i = 0; i < mGoalNames.Length && mGoalNames[i] != null; i++)
+            if (mGoalSeconds[i] >= 0.5f) text.Append(text.Length > 0 ? ", " : "").Append($"{mGoalNames[i]} {mGoalSeconds[i]:0}");
+        Array.Clear(mGoalNames);
+        Array.Clear(mGoalSeconds);
+        return text.ToString();
     }
 
     public void Update(float dt)

@@ -16,15 +16,19 @@ public sealed class GunBrain
     private const int WINDOW = 96; // cells on a side of the planning window: 24 units
     private const float CLAW_REACH = 1.0f, HEAD_PICKUP_REACH = 1.15f;
     private const float HEART_MARGIN = 0.45f; // the head's own reach: its collider enters a heart before its centre does
-    private const float SHOT_MIN = 0.9f, SHOT_MAX = 1.8f;
+    // A part's collider and half the bullet's width: closer to a shot's line than this, the part takes the bullet.
+    private const float HEAD_HIT_RADIUS = 0.38f, BODY_HIT_RADIUS = 0.3f;
+    private const float SHOT_MIN = 0.9f, SHOT_MAX = 1.8f, SHOT_CHASE = 1.35f;
     private const float BULLET_SPEED = Tuning.Bullets.SPEED;
+    // A hit point goes a moment after its hit and hits meanwhile are wasted; aiming and misses add more.
+    private const float KILL_SECONDS_PER_POINT = 0.7f;
 
     private readonly NavPath mPath = new();
     // Sized for the longest route and the busiest zone up front, so planning never grows them mid-match.
     // Room for every snake a map can make, so refilling it in play never grows it.
     private readonly List<SceneObject> mEnemies = new(1024);
     private readonly List<(Vector3 Center, Vector3 Half)> mVolumes = new();
-    private readonly List<(Vector3 At, Vector3 Velocity, int Rank)> mTargets = new(512);
+    private readonly List<(Vector3 At, Vector3 Velocity, int Rank, SceneObject Part)> mTargets = new(512);
     private readonly List<Vector3> mRoute = new(4096);
     private readonly List<int> mWay = new(4096);
     private Map? mMapOf;
@@ -61,6 +65,12 @@ public sealed class GunBrain
     private Vector3 mFinal;
     private bool mStraight;
     private Vector3? mAim;
+    private Enemy? mFocus;
+    private (int Spot, int Score)[] mSpots = new (int, int)[512]; // each target's best spot, a plan's scratch
+    // The plan's view of the running quest, to rank any part: the targets and what stands in a shot's way alike.
+    private QuestInfo? mPlanQuest;
+    private int mPlanWant;
+    private bool mPlanByKills;
 
     public string Goal { get; private set; } = "";
 
@@ -296,28 +306,11 @@ public sealed class GunBrain
         if (far == null && inQuest && want != label && want >= 0 && want < mVolumes.Count
             && TryFar(engine, head, start, mVolumes[want].Center, "source zone")) return;
 
-        CollectTargets(quests, inQuest, want);
-        int spot = -1, spotTarget = -1, rank = int.MaxValue;
-        int reach = (int)MathF.Ceiling(SHOT_MAX / CELL) + 1;
-        for (int i = 0; i < mTargets.Count; i++)
-        {
-            var (t, _, r0) = mTargets[i];
-            int r = mRoute.Count > 0 ? (NearRoute(t) ? 0 : 1) : r0;
-            int tx = (int)MathF.Floor((t.X - mMinX) / CELL), tz = (int)MathF.Floor((t.Z - mMinZ) / CELL);
-            for (int z = Math.Max(mZ0, tz - reach); z <= Math.Min(mZ1, tz + reach); z++)
-            for (int x = Math.Max(mX0, tx - reach); x <= Math.Min(mX1, tx + reach); x++)
-            {
-                int c = z * mW + x;
-                if (mDist[c] < 0) continue;
-                float d = Vector3.Distance(CenterOf(c), t with { Y = 0 });
-                if (d < SHOT_MIN || d > SHOT_MAX) continue;
-                int score = r * 100000 + mDist[c];
-                if (score < rank) { rank = score; spot = c; spotTarget = i; }
-            }
-        }
+        CollectTargets(quests, inQuest, want, head);
+        int spot = BestSpot(head, out int spotTarget);
         if (spot >= 0)
         {
-            var (at, velocity, _) = mTargets[spotTarget];
+            var (at, velocity, _, _) = mTargets[spotTarget];
             // Lead a walking target by the bullet's time of flight.
             float flight = Vector3.Distance(head, at) / BULLET_SPEED;
             mAim = at + velocity * flight;
@@ -333,11 +326,62 @@ public sealed class GunBrain
         if (far == null && want >= 0 && want < mVolumes.Count) TryFar(engine, head, start, mVolumes[want].Center, "roam");
     }
 
+    /// <summary>
+    /// The nearest walkable spot within the gun's reach of a part worth shooting (what the quest counts first). A
+    /// walking part is met where it will be when the head gets there, and from nearer than the gun's full reach:
+    /// a spot at the edge of the reach behind it keeps the head trailing just out of range.
+    /// </summary>
+    private int BestSpot(Vector3 head, out int spotTarget)
+    {
+        int reach = (int)MathF.Ceiling(SHOT_MAX / CELL) + 1;
+        if (mSpots.Length < mTargets.Count) mSpots = new (int, int)[mTargets.Count * 2];
+        for (int i = 0; i < mTargets.Count; i++)
+        {
+            var (t, velocity, r0, _) = mTargets[i];
+            int r = mRoute.Count > 0 ? (NearRoute(t) ? 0 : 1) : r0;
+            bool walking = velocity.LengthSquared() > 0.3f * 0.3f;
+            float lead = walking ? Math.Clamp((Vector3.Distance(head, t) - SHOT_CHASE) / Tuning.Snakes.PLAYER_SPEED, 0f, 1f) : 0f;
+            var at = (t + velocity * lead) with { Y = 0 };
+            float max = walking ? SHOT_CHASE : SHOT_MAX;
+            int tx = (int)MathF.Floor((at.X - mMinX) / CELL), tz = (int)MathF.Floor((at.Z - mMinZ) / CELL);
+            int spot = -1, score = int.MaxValue;
+            for (int z = Math.Max(mZ0, tz - reach); z <= Math.Min(mZ1, tz + reach); z++)
+            for (int x = Math.Max(mX0, tx - reach); x <= Math.Min(mX1, tx + reach); x++)
+            {
+                int c = z * mW + x;
+                if (mDist[c] < 0) continue;
+                float d = Vector3.Distance(CenterOf(c), at);
+                if (d < SHOT_MIN || d > max) continue;
+                if (r * 100000 + mDist[c] < score) { score = r * 100000 + mDist[c]; spot = c; }
+            }
+            mSpots[i] = (spot, score);
+        }
+        // The best few in turn until one has a clear shot; with none clear, the best anyway.
+        int first = -1, firstSpot = -1;
+        for (int tries = 0; tries < 4; tries++)
+        {
+            int best = -1;
+            for (int i = 0; i < mTargets.Count; i++)
+                if (mSpots[i].Spot >= 0 && (best < 0 || mSpots[i].Score < mSpots[best].Score)) best = i;
+            if (best < 0) break;
+            if (first < 0) { first = best; firstSpot = mSpots[best].Spot; }
+            // Shooting the way free of a blocked route: whatever stands in it is worth the shot.
+            if (mRoute.Count > 0 || ClearShot(CenterOf(mSpots[best].Spot), mTargets[best].At, mTargets[best].Rank, mTargets[best].Part))
+            {
+                spotTarget = best;
+                return mSpots[best].Spot;
+            }
+            mSpots[best] = (-1, int.MaxValue);
+        }
+        spotTarget = first;
+        return firstSpot;
+    }
+
     private Vector3? NearestTarget(Vector3 head, bool inQuest, int want, int label, bool shootable)
     {
         Vector3? nearest = null;
         float nd = float.MaxValue;
-        foreach (var (t, _, r) in mTargets)
+        foreach (var (t, _, r, _) in mTargets)
         {
             float d = Vector3.Distance(t, head) + r * 20f;
             if (d < nd && !(shootable && DeepInHeart(t, want, label))) { nd = d; nearest = t; }
@@ -825,42 +869,147 @@ public sealed class GunBrain
         return best;
     }
 
-    /// <summary>Live parts with a rank: 0 for what the running quest counts, 1 for the rest of the zone played in.</summary>
-    private void CollectTargets(QuestMgr? quests, bool inQuest, int want)
+    /// <summary>
+    /// Live parts with a rank: 0 for what the running quest counts (only the focused snake's, when the quest counts
+    /// the drops of whole kills), 1 for the rest it counts, 2 for the rest of the zone played in.
+    /// </summary>
+    private void CollectTargets(QuestMgr? quests, bool inQuest, int want, Vector3 from)
     {
         mTargets.Clear();
-        var q = quests?.Quest;
+        mPlanQuest = inQuest ? quests?.Quest : null;
+        mPlanWant = want;
+        mPlanByKills = mPlanQuest?.Kind is { Event: QuestEvent.Collect, Part: QuestPart.Body };
+        if (mPlanByKills) Focus(mPlanQuest!, want, from);
         foreach (var o in mEnemies)
         {
             var e = o.GetComponent<Enemy>();
-            if (e == null || e.IsDead() || e.State is Enemy.STATE.INIT or Enemy.STATE.APPEAR or Enemy.STATE.DEAD or Enemy.STATE.HIDE) continue;
-            if (!Near(e.GetHeadPosition())) continue;
-            bool enemyWanted = inQuest && q?.Kind is { Event: QuestEvent.Collect, Part: QuestPart.Body } && (q.Body == BodyStyle.FOOD ? e.GetZone() == want : Has(e, q.Body));
-            // Snakes of other zones are not topped up: kept for later quests unless this one counts them.
-            bool own = !inQuest || e.GetZone() == want;
+            if (e == null || !Targetable(e)) continue;
+            var snake = Worth(e);
             var velocity = e.Head.Agent?.Velocity ?? Vector3.Zero;
             if (!e.Head.IsDead() && e.Head.SceneObject.ActiveSelf)
             {
-                bool wanted = enemyWanted || inQuest && q != null && q.Counts(QuestEvent.Destroy, QuestPart.Head, (int)e.Head.CurrentStyle);
-                if (wanted || own) mTargets.Add((e.Head.Transform.Position, velocity, wanted ? 0 : 1));
+                int rank = RankOf(snake, QuestPart.Head, (int)e.Head.CurrentStyle);
+                if (rank < NOT_A_TARGET) mTargets.Add((e.Head.Transform.Position, velocity, rank, e.Head.SceneObject));
             }
             for (int i = 0; i < e.GetBodyLength() && i < e.BodyObjects.Count; i++)
             {
                 var b = e.BodyObjects[i].GetComponent<Body>()!;
                 if (!b.SceneObject.ActiveSelf || b.IsDead()) continue;
-                bool wanted = enemyWanted || inQuest && q != null && q.Counts(QuestEvent.Destroy, QuestPart.Body, (int)b.GetStyle());
-                if (wanted || own) mTargets.Add((b.Transform.Position, velocity, wanted ? 0 : 1));
+                int rank = RankOf(snake, QuestPart.Body, (int)b.GetStyle());
+                if (rank < NOT_A_TARGET) mTargets.Add((b.Transform.Position, velocity, rank, b.SceneObject));
             }
         }
     }
 
-    private static bool Has(Enemy e, BodyStyle style)
+    private const int NOT_A_TARGET = 3;
+
+    /// <summary>What a whole snake is worth to the plan: whether the quest counts its kill, the rank its counted parts get, whether it is of the zone played in.</summary>
+    private (bool Killed, int Rank, bool Own) Worth(Enemy e)
     {
+        bool inQuest = mPlanQuest != null;
+        // Snakes of other zones are not topped up: kept for later quests unless this one counts them.
+        bool own = !inQuest || e.GetZone() == mPlanWant;
+        bool killed = mPlanByKills && KillYield(e, mPlanQuest!, mPlanWant) > 0;
+        return (killed, e == mFocus || !mPlanByKills ? 0 : 1, own);
+    }
+
+    private int RankOf((bool Killed, int Rank, bool Own) snake, QuestPart part, int style)
+    {
+        bool counted = snake.Killed || mPlanQuest != null && mPlanQuest.Counts(QuestEvent.Destroy, part, style);
+        return counted ? snake.Rank : snake.Own ? 2 : NOT_A_TARGET;
+    }
+
+    /// <summary>
+    /// Whether a bullet from <paramref name="from"/> reaches <paramref name="to"/> before any part worth less: bullets
+    /// stop at the first part they touch, and a head shot from behind its own chain only hits the chain. A segment's
+    /// own neighbours do not count: they go in a moment and bare it, while its sides may lie in gun lines.
+    /// </summary>
+    private bool ClearShot(Vector3 from, Vector3 to, int rank, SceneObject target)
+    {
+        var line = (to - from) with { Y = 0 };
+        float length = line.Length();
+        if (length < 1e-3f) return true;
+        line /= length;
+        foreach (var o in mEnemies)
+        {
+            var e = o.GetComponent<Enemy>();
+            if (e == null || e.IsDead() || !Near(e.GetHeadPosition())) continue;
+            if (OwnsSegment(e, target)) continue;
+            var snake = Worth(e);
+            if (!e.Head.IsDead() && e.Head.SceneObject.ActiveSelf && InLine(from, line, length, e.Head.Transform.Position, HEAD_HIT_RADIUS)
+                && RankOf(snake, QuestPart.Head, (int)e.Head.CurrentStyle) > rank) return false;
+            for (int i = 0; i < e.GetBodyLength() && i < e.BodyObjects.Count; i++)
+            {
+                var b = e.BodyObjects[i].GetComponent<Body>()!;
+                if (!b.SceneObject.ActiveSelf || b.IsDead() || !InLine(from, line, length, b.Transform.Position, BODY_HIT_RADIUS)) continue;
+                if (RankOf(snake, QuestPart.Body, (int)b.GetStyle()) > rank) return false;
+            }
+        }
+        return true;
+    }
+
+    private static bool OwnsSegment(Enemy e, SceneObject part)
+    {
+        for (int i = 0; i < e.GetBodyLength() && i < e.BodyObjects.Count; i++)
+            if (e.BodyObjects[i] == part) return true;
+        return false;
+    }
+
+    /// <summary>A part touching the line short of its end (the target itself lies at the end).</summary>
+    private static bool InLine(Vector3 from, Vector3 line, float length, Vector3 part, float radius)
+    {
+        var v = (part - from) with { Y = 0 };
+        float along = Vector3.Dot(v, line);
+        if (along < 0.3f || along > length - 0.3f) return false;
+        return (v - line * along).LengthSquared() < radius * radius;
+    }
+
+    private bool Targetable(Enemy e) =>
+        !e.IsDead() && e.State is not (Enemy.STATE.INIT or Enemy.STATE.APPEAR or Enemy.STATE.DEAD or Enemy.STATE.HIDE) && Near(e.GetHeadPosition());
+
+    /// <summary>
+    /// The snake to finish first when only whole kills drop what the quest counts: shots spread over several
+    /// snakes kill none of them. The cheapest yield (hit points left and the walk, for the drops expected) wins;
+    /// the one being shot is kept until another is clearly cheaper.
+    /// </summary>
+    private void Focus(QuestInfo q, int want, Vector3 from)
+    {
+        Enemy? best = null;
+        float bestCost = float.MaxValue, keptCost = float.MaxValue;
+        foreach (var o in mEnemies)
+        {
+            var e = o.GetComponent<Enemy>();
+            if (e == null || !Targetable(e)) continue;
+            float yield = KillYield(e, q, want);
+            if (yield <= 0) continue;
+            float cost = (HitPointsLeft(e) * KILL_SECONDS_PER_POINT + Vector3.Distance(from, e.GetHeadPosition()) / Tuning.Snakes.PLAYER_SPEED) / yield;
+            if (e == mFocus) keptCost = cost;
+            if (cost < bestCost) { bestCost = cost; best = e; }
+        }
+        if (keptCost < float.MaxValue && bestCost > keptCost * 0.6f) best = mFocus;
+        mFocus = best;
+    }
+
+    /// <summary>What the quest counts, expected from the drops of the snake's death (apples: any snake of the zone).</summary>
+    private static float KillYield(Enemy e, QuestInfo q, int want)
+    {
+        if (q.Body == BodyStyle.FOOD) return e.GetZone() == want ? 1f : 0f;
+        // Every styled segment the snake was made with, shot off or not, draws a drop of one of those styles.
+        var styles = e.BodyStyles;
+        int n = 0;
+        for (int i = 0; i < styles.Count; i++)
+            if (styles[i] == (int)q.Body) n++;
+        return n * (Tuning.Drops.STYLED_BODY_CHANCE + 1) / 100f;
+    }
+
+    private static int HitPointsLeft(Enemy e)
+    {
+        int hp = e.Head.IsDead() ? 0 : e.Head.Hp;
         for (int i = 0; i < e.GetBodyLength() && i < e.BodyObjects.Count; i++)
         {
             var b = e.BodyObjects[i].GetComponent<Body>()!;
-            if (!b.IsDead() && b.GetStyle() == style) return true;
+            if (!b.IsDead()) hp += b.Hp;
         }
-        return false;
+        return hp;
     }
 }
