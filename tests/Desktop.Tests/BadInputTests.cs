@@ -9,23 +9,11 @@ public sealed class BadInputTests : IDisposable
 
     private string StorePath => Path.Combine(mTemp.Path, SqliteKeyValueStore.FILE_NAME);
 
-    /// <summary>Runs the game in this process, as the command line would, capturing what it prints.</summary>
+    /// <summary>Runs the game in this process, as the command line would: its exit code and what it wrote to stderr.</summary>
     private static (int Code, string Error) Run(params string[] args)
     {
-        var err = new StringWriter();
-        var oldErr = Console.Error;
-        var oldOut = Console.Out;
-        Console.SetError(err);
-        Console.SetOut(new StringWriter());
-        try
-        {
-            return (App.Run(args), err.ToString());
-        }
-        finally
-        {
-            Console.SetError(oldErr);
-            Console.SetOut(oldOut);
-        }
+        var run = Tests.Run.Of(args);
+        return (run.Exit, run.Stderr);
     }
 
     private (int Code, string Error) RunHeadless(int frames = 30) =>

@@ -25,12 +25,7 @@ public sealed class HeadlessRunTests : IDisposable
     [InlineData(1, "Map002")]
     public void Offline_boot_logs_the_fetch_outcome_and_loads_the_stage_map(int? stage, string map)
     {
-        if (stage is int s)
-        {
-            Directory.CreateDirectory(mDir);
-            using var store = SqliteKeyValueStore.Open(Path.Combine(mDir, SqliteKeyValueStore.FILE_NAME));
-            store.SetString(ProfileMgr.KEY_PROFILES, JsonUtil.ToJson(new Profiles { Stage = s }, GameJsonContext.Shared));
-        }
+        if (stage is int s) StoredProfile.Write(mDir, new Profiles { Stage = s });
         string? loadedMap = null;
         using (var host = GameHost.Start(Options.Parse(new[] { "--headless", "--data-dir", mDir })))
         {

@@ -66,8 +66,7 @@ public sealed class KeyboardRoadTests : IDisposable
             Assert.True(X.Game.WaitForExit(15_000), "Quit did not end the game" + X.Diagnostics());
             Assert.Equal(0, X.Game.ExitCode);
 
-            using var store = SqliteKeyValueStore.Open(Path.Combine(X.DataDir, SqliteKeyValueStore.FILE_NAME));
-            var profile = JsonUtil.FromJson<Profiles>(store.GetString(ProfileMgr.KEY_PROFILES), GameJsonContext.Shared);
+            var profile = StoredProfile.Read(X.DataDir);
             Assert.Equal(1, profile.Stage);
 
             // Every key reached the game through the recording, so the run plays back to the same world.

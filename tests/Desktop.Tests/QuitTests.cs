@@ -70,8 +70,7 @@ public sealed class QuitTests : IDisposable
         Assert.True(losses >= 2, last);
         Assert.DoesNotContain("Unhandled", await stderr);
 
-        using var store = SqliteKeyValueStore.Open(Path.Combine(mTemp.Path, SqliteKeyValueStore.FILE_NAME));
-        var profile = JsonUtil.FromJson<Profiles>(store.GetString(ProfileMgr.KEY_PROFILES), GameJsonContext.Shared);
+        var profile = StoredProfile.Read(mTemp.Path);
         Assert.Equal(losses % Loading.MapCount, profile.Stage);
         Assert.InRange(profile.LastLogin, started, DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 1);   // stamped by the quit
     }
@@ -133,7 +132,7 @@ public sealed class QuitTests : IDisposable
             host.Step(HeadlessRun.FRAME);
 
             Assert.True(host.Flow!.FindPopup("Pause")!.IsShown);
-            Assert.Equal(77, JsonUtil.FromJson<Profiles>(host.Engine.Store!.GetString(ProfileMgr.KEY_PROFILES), GameJsonContext.Shared).Coin);
+            Assert.Equal(77, StoredProfile.Get(host.Engine.Store!).Coin);
             host.ApplicationPause(false);
             Assert.True(host.Flow!.FindPopup("Pause")!.IsShown);   // the player resumes, not the window
         }

@@ -11,22 +11,15 @@ public sealed class WholeMatchTests : IDisposable
 
     public void Dispose() => Directory.Delete(mDir, recursive: true);
 
-    /// <summary>A returning player's stored profile, at the given stage.</summary>
-    private void StoreStage(int stage)
-    {
-        using var store = SqliteKeyValueStore.Open(Path.Combine(mDir, SqliteKeyValueStore.FILE_NAME));
-        store.SetString(ProfileMgr.KEY_PROFILES, JsonUtil.ToJson(new Profiles { Stage = stage }, GameJsonContext.Shared));
-    }
-
     // A seed per map that the bot wins with; the failure message says how far it got.
     [Theory]
     [InlineData(0, 4)]
-    [InlineData(1, 1)]
-    [InlineData(2, 12)]
-    [InlineData(3, 2)]
+    [InlineData(1, 12)]
+    [InlineData(2, 4)]
+    [InlineData(3, 1)]
     public void The_bot_wins_a_whole_match_on_each_map(int stage, int seed)
     {
-        StoreStage(stage);
+        StoredProfile.Write(mDir, new Profiles { Stage = stage });
         using var host = GameHost.Start(Options.Parse(new[] { "--headless", "--autoplay", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", mDir }));
         host.Engine.Clock.FixedFrameTime = HeadlessRun.FRAME;
         var bot = new AutoplayBot(host);

@@ -15,7 +15,7 @@ public sealed class WorldFingerprint
 
     public ulong Compute(Engine engine)
     {
-        mHash = 14695981039346656037UL;
+        mHash = Fnv1a.OFFSET;
         Add(engine.Clock.FrameCount);
         Add(BitConverter.DoubleToInt64Bits(engine.Clock.SimSeconds));
         if (engine.Random is SeededRandom r)
@@ -86,15 +86,5 @@ public sealed class WorldFingerprint
     private void Add(int v) => Add((long)v);
     private void Add(uint v) => Add((long)v);
 
-    // FNV-1a over the value's eight bytes
-    private void Add(long v)
-    {
-        ulong h = mHash;
-        for (int i = 0; i < 8; i++)
-        {
-            h ^= (byte)(v >> (i * 8));
-            h *= 1099511628211UL;
-        }
-        mHash = h;
-    }
+    private void Add(long v) => mHash = Fnv1a.Add(mHash, v);
 }

@@ -103,8 +103,10 @@ public static class MainUi
         var watch = Button(v, "ButtonWatchHead", "Watch: new head", Bottom, new Vector2(0, 195), new Vector2(320, 64), Calm, "watch_for_head");
         Button(v, "ButtonMenuSettings", "Settings", Bottom, new Vector2(-82, 112), new Vector2(156, 56), Panel);
         var quit = Button(v, "ButtonQuit", "Quit", Bottom, new Vector2(82, 112), new Vector2(156, 56), Panel);
+        // A dark band under the keys line: white text alone is lost on the pale sand floor.
+        Image(Rect(v, "KeysBand", Bottom, new Vector2(760, 36), new Vector2(0, 40)), new Color4(0.07f, 0.09f, 0.15f, 0.55f), "panel", raycast: false);
         Text(v, "Keys", "Mouse, or Tab / arrows to choose, Enter to press, Escape to go back", 20, Bottom, new Vector2(0, 40),
-            new Vector2(900, 30), new Color4(1, 1, 1, 0.6f));
+            new Vector2(900, 30), new Color4(1, 1, 1, 0.85f));
         v.AddComponent<Menu>(m =>
         {
             m.ButtonWatch = watch.SceneObject;

@@ -8,11 +8,11 @@ namespace CoilArena.Game.Scenes;
 /// </summary>
 public static class MapChecks
 {
-    /// <summary>Zones 0 to 3 have quests and a top-up row; zone 4 is the final area.</summary>
-    public const int ZONE_COUNT = 5;
-    public const int QUEST_ZONES = 4;
+    /// <summary>The zones with a top-up row (and a quest that opens their walls); the final area follows them.</summary>
+    public static readonly int QuestZones = Tuning.Zones.Length;
+    public static readonly int ZoneCount = QuestZones + 1;
     /// <summary>A new enemy is placed at least this far from the player's head.</summary>
-    public const float SPAWN_SPACING = 5f;
+    public const float SPAWN_SPACING = Tuning.Spawning.MIN_DISTANCE;
 
     public sealed record Rule(string Name, string Meaning, Action<MapData, WalkGrid, List<MapProblem>> Check);
 
@@ -53,8 +53,8 @@ public static class MapChecks
 
     private static void Zones(MapData m, WalkGrid g, List<MapProblem> p)
     {
-        if (m.Zones.Count != ZONE_COUNT)
-            Add(p, m, m.Zones.Count > 0 ? m.Zones[^1].Line : 0, "zones", $"the map has {m.Zones.Count} zones; it needs zones 0 to {ZONE_COUNT - 1}");
+        if (m.Zones.Count != ZoneCount)
+            Add(p, m, m.Zones.Count > 0 ? m.Zones[^1].Line : 0, "zones", $"the map has {m.Zones.Count} zones; it needs zones 0 to {ZoneCount - 1}");
         for (int i = 1; i < m.Zones.Count; i++)
             if (m.Zones[i].Line < m.Zones[i - 1].Line)
                 Add(p, m, m.Zones[i].Line, "zones", $"zone {m.Zones[i].Id} is written before zone {m.Zones[i - 1].Id}; write them in the order they are crossed");
@@ -100,7 +100,7 @@ public static class MapChecks
 
     private static void SpawnWalkable(MapData m, WalkGrid g, List<MapProblem> p)
     {
-        for (int z = 0; z < Math.Min(QUEST_ZONES, m.Zones.Count); z++)
+        for (int z = 0; z < Math.Min(QuestZones, m.Zones.Count); z++)
         {
             var box = m.SpawnBox(z);
             if (!m.Volume(z).Contains(box))
@@ -112,7 +112,7 @@ public static class MapChecks
 
     private static void SpawnSpacingRule(MapData m, WalkGrid g, List<MapProblem> p)
     {
-        for (int z = 0; z < Math.Min(QUEST_ZONES, m.Zones.Count); z++)
+        for (int z = 0; z < Math.Min(QuestZones, m.Zones.Count); z++)
         {
             // Some corner of a box is at least half its diagonal from any point at all.
             var box = m.SpawnBox(z);
@@ -127,26 +127,26 @@ public static class MapChecks
         for (int z = 1; z < m.Zones.Count; z++)
         {
             var box = m.SpawnBox(z);
-            if (!g.Walkable(box.X, box.Z, wallsOpenBelow: QUEST_ZONES))
+            if (!g.Walkable(box.X, box.Z, wallsOpenBelow: QuestZones))
                 Add(p, m, SpawnLine(m, z), "arrow-target", $"the arrow to zone {z} points at {F(box.X)}, {F(box.Z)}, which is not walkable");
         }
     }
 
     private static void Walls(MapData m, WalkGrid g, List<MapProblem> p)
     {
-        var has = new bool[QUEST_ZONES];
+        var has = new bool[QuestZones];
         foreach (var w in m.Walls)
         {
-            if (w.Zone < 0 || w.Zone >= QUEST_ZONES) Add(p, m, w.Line, "walls", $"a wall of zone {w.Zone}, which has no quest to open it");
+            if (w.Zone < 0 || w.Zone >= QuestZones) Add(p, m, w.Line, "walls", $"a wall of zone {w.Zone}, which has no quest to open it");
             else has[w.Zone] = true;
         }
-        for (int z = 0; z < Math.Min(QUEST_ZONES, m.Zones.Count); z++)
+        for (int z = 0; z < Math.Min(QuestZones, m.Zones.Count); z++)
             if (!has[z]) Add(p, m, m.Zones[z].Line, "walls", $"zone {z} has no wall, so its quest opens nothing");
     }
 
     private static void Connected(MapData m, WalkGrid g, List<MapProblem> p)
     {
-        var regions = g.Regions(wallsOpenBelow: QUEST_ZONES);
+        var regions = g.Regions(wallsOpenBelow: QuestZones);
         if (m.Zones.Count == 0) return;
         var v0 = m.Volume(0);
         int home = regions.At(v0.X, v0.Z);
@@ -160,7 +160,7 @@ public static class MapChecks
 
     private static void ZoneClosed(MapData m, WalkGrid g, List<MapProblem> p)
     {
-        for (int z = 0; z < Math.Min(QUEST_ZONES, m.Zones.Count - 1); z++)
+        for (int z = 0; z < Math.Min(QuestZones, m.Zones.Count - 1); z++)
         {
             var regions = g.Regions(wallsOpenBelow: z);
             var v = m.Volume(z);
@@ -181,7 +181,7 @@ public static class MapChecks
         foreach (var b in m.Blocks)
         {
             int zone = MapScene.ZoneOf(m, b.X, b.Z);
-            if (zone < 0 || zone >= QUEST_ZONES - 1 || b.Label != zone + 1)
+            if (zone < 0 || zone >= QuestZones - 1 || b.Label != zone + 1)
                 Add(p, m, b.Line, "block-zone", zone < 0
                     ? $"the block at {F(b.X)}, {F(b.Z)} lies in no zone"
                     : $"the block at {F(b.X)}, {F(b.Z)} lies in zone {zone} but is labelled {b.Label} (the label is the zone + 1, and only zones 0 to 2 drop for a block)");

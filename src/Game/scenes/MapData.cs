@@ -110,9 +110,9 @@ public sealed class MapData
         {
             using var stream = asm.GetManifestResourceStream($"content.{name}.map")
                 ?? throw new FileNotFoundException($"No map content named '{name}'.");
-            ulong h = 14695981039346656037UL;
+            ulong h = Fnv1a.OFFSET;
             int b;
-            while ((b = stream.ReadByte()) >= 0) h = (h ^ (byte)b) * 1099511628211UL;
+            while ((b = stream.ReadByte()) >= 0) h = Fnv1a.Add(h, (byte)b);
             list.Add((name, h));
         }
         return list;

@@ -52,7 +52,8 @@ public static class MapScene
             var volume = Prefabs.Child(zones, z.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), MapData.Center(v, 1f));
             volume.Layer = (int)CollisionType.ZONE;
             volume.AddComponent<BoxCollider>(c => c.Size = new Vector3(v.Width, 2f, v.Depth));
-            if (z.Id < ZONE_BORDER_ZONES) VolumeBorder(floors, v, data.TryGetColor(z.Id, out var hex) ? Utils.HexToColor(hex) : new Color4(0.45f, 0.5f, 0.42f));
+            // Only zones with a top-up row have a volume that matters; the final area tops nothing up.
+            if (z.Id < Tuning.Zones.Length) VolumeBorder(floors, v, data.TryGetColor(z.Id, out var hex) ? Utils.HexToColor(hex) : new Color4(0.45f, 0.5f, 0.42f));
 
             var spawn = data.SpawnBox(z.Id);
             var boxObj = Prefabs.Child(zones, $"ZoneBox{z.Id}", MapData.Center(spawn));
@@ -96,9 +97,6 @@ public static class MapScene
         });
         return root;
     }
-
-    /// <summary>Zones with a row in the top-up table; the final area tops nothing up, so it has no border.</summary>
-    private const int ZONE_BORDER_ZONES = 4;
 
     /// <summary>
     /// A thin lighter line on the floor around the volume that makes a zone the head's zone: killing while the head is

@@ -23,7 +23,7 @@ public sealed partial class Player
     private void PlayEmoji(EmojiType[] candidates, bool force)
     {
         if (!force && !mTimerEmoji.IsDone()) return;
-        var kind = candidates[Rng.Range(0, candidates.Length)];
+        var kind = candidates[Rng.CosmeticRange(0, candidates.Length)];
         int i = (int)kind;
         if (i < ParticleEmoji.Count) ParticleEmoji[i].Play();
         LastEmoji = kind;

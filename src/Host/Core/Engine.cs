@@ -30,6 +30,7 @@ public sealed class Engine
     {
         Clock = new GameClock();
         Random = new SeededRandom(seed);
+        Cosmetic = new SeededRandom(unchecked(seed * 7919 + 104729));
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler(this);
         Physics = new PhysicsWorld(this);
@@ -51,6 +52,12 @@ public sealed class Engine
     /// </summary>
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
     public IRandomSource Random { get; set; }
+
+    /// <summary>
+    /// Draws for looks only (an emoji, a shake). Kept apart from <see cref="Random"/>, so what is shown never moves
+    /// the simulation's draws: a seed plays the same game whatever the screen does.
+    /// </summary>
+    public IRandomSource Cosmetic { get; set; }
     public SceneManager Scenes { get; }
     public RoutineScheduler Routines { get; }
     public PhysicsWorld Physics { get; }

@@ -88,7 +88,7 @@ public sealed class TweenSystem
         int swings = Math.Max(2, (int)MathF.Round(vibrato * duration));
         tw.mSwings = swings;
         if (tw.mShakePoints.Length < swings + 1) tw.mShakePoints = new Vector3[swings + 1];
-        FillShakePoints(tw.mShakePoints, swings, strength, randomness, fadeOut, mEngine.Random);
+        FillShakePoints(tw.mShakePoints, swings, strength, randomness, fadeOut, mEngine.Cosmetic);
         return tw;
     }
 

@@ -47,7 +47,7 @@ public sealed class BootFlowTests
         ProfileMgr.Instance.Coin = 5;
         h.Game.GiveUp();
 
-        var stored = JsonUtil.FromJson<Profiles>(h.Store.GetString(ProfileMgr.KEY_PROFILES), GameJsonContext.Shared);
+        var stored = StoredProfile.Get(h.Store);
         Assert.Equal((2, 5, 0), (stored.Stage, stored.Coin, stored.LastLogin));   // no pause or quit stamped it
     }
 

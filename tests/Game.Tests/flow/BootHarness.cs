@@ -44,7 +44,7 @@ public sealed class BootHarness : IDisposable
         DataDir = Path.Combine(Path.GetTempPath(), "coilarena-flow-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         Store = SqliteKeyValueStore.Open(StorePath);
-        if (stage is int s) Store.SetString(ProfileMgr.KEY_PROFILES, JsonUtil.ToJson(new Profiles { Stage = s }, GameJsonContext.Shared));
+        if (stage is int s) StoredProfile.Put(Store, new Profiles { Stage = s });
 
         Engine = new Engine(seed);
         Engine.Clock.FixedFrameTime = FRAME;
@@ -170,7 +170,7 @@ public sealed class BootHarness : IDisposable
     {
         Store.Dispose();
         Store = SqliteKeyValueStore.Open(StorePath);
-        return JsonUtil.FromJson<Profiles>(Store.GetString(ProfileMgr.KEY_PROFILES), GameJsonContext.Shared);
+        return StoredProfile.Get(Store);
     }
 
     public void Dispose()

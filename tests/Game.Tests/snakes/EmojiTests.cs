@@ -47,6 +47,17 @@ public class EmojiTests
     }
 
     [Fact]
+    public void An_emoji_is_chosen_without_moving_the_simulations_draws()
+    {
+        var h = new MatchHarness();
+        h.Run(6f);
+        var before = ((SeededRandom)h.Engine.Random).State;
+        h.Player.Dead();
+        Assert.NotNull(h.Player.LastEmoji);
+        Assert.Equal(before, ((SeededRandom)h.Engine.Random).State);
+    }
+
+    [Fact]
     public void Death_always_plays_the_poop()
     {
         var h = new MatchHarness();

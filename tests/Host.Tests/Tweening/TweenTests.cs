@@ -198,6 +198,16 @@ public class TweenTests
     }
 
     [Fact]
+    public void ShakeLeavesTheSimulationsDrawsAlone()
+    {
+        var e = new Engine(5);
+        var before = ((SeededRandom)e.Random).State;
+        e.Tweens.ShakeRotation(new SceneObject("label").Transform, 1f);
+        e.Run(20);
+        Assert.Equal(before, ((SeededRandom)e.Random).State);
+    }
+
+    [Fact]
     public void CompletionMayRestartATweenOnTheSameTargetDuringAKill()
     {
         var m = new Material(Color4.White) { Emission = Color4.Black };
