@@ -22,6 +22,12 @@ public sealed class GunBrain
     private const float BULLET_SPEED = Tuning.Bullets.SPEED;
     // A hit point goes a moment after its hit and hits meanwhile are wasted; aiming and misses add more.
     private const float KILL_SECONDS_PER_POINT = 0.7f;
+    // Seconds of an enemy's walk a standing chain is kept clear of, and how near its claws may come to a segment.
+    private const float CHAIN_LOOKAHEAD = 1.2f, CHAIN_CLAW_REACH = 0.8f;
+    // Clearance beyond which a way out is as good as any (the nearest of them is taken).
+    private const float PULL_CLEAR = 1f;
+    // How many steps a way out of danger may run.
+    private const int FLEE_STEPS = 14;
 
     private readonly NavPath mPath = new();
     // Sized for the longest route and the busiest zone up front, so planning never grows them mid-match.
@@ -59,6 +65,11 @@ public sealed class GunBrain
     private bool mFarToFinal;
     private const float FAR_REFRESH = 1f; // seconds between finding the far way again
     private const float HUNT_LOOK = 4f; // how far from a part a spot to wait for it may lie
+    private readonly (Vector2 From, Vector2 To, float Reach)[] mSweeps = new (Vector2, Vector2, float)[256];
+    private int mSweepCount;
+    private float[] mClear = Array.Empty<float>();
+    private int[] mClearPlan = Array.Empty<int>();
+    private int mPlanCount;
 
     private int mFrame;
     private int mGoal = -1;
@@ -184,6 +195,8 @@ public sealed class GunBrain
         mDist = new int[n];
         mParent = new int[n];
         mQueue = new int[n];
+        mClear = new float[n];
+        mClearPlan = new int[n];
         mRowPoints = new Vector3[mW * 5];
         mRowWalkable = new bool[mW * 5];
         mFarDist = new int[n];
@@ -249,19 +262,13 @@ public sealed class GunBrain
         int want = WantedZone(map, quests, endgame, inQuest, label);
         MarkDanger(map, pickups, want, label, keepGun: player.Head.CurrentStyle == HeadStyle.GUN && !player.Head.IsDead());
 
+        MarkSweeps(head, ChainLength(player) + 8f);
         if (mDanger[start] || mAvoid[start])
         {
-            // In reach of something: out first, by the shortest way over any walkable ground (out of a heart the
-            // head stands in too).
+            // In reach of something: out first over any walkable ground (out of a heart the head stands in too),
+            // sideways out of the threats' way rather than ahead of them, so the chain is not dragged along in front.
             Search(start, ignoreDanger: true, ignoreAvoid: mAvoid[start]);
-            int best = -1;
-            for (int z = mZ0; z <= mZ1; z++)
-            for (int x = mX0; x <= mX1; x++)
-            {
-                int c = z * mW + x;
-                if (mDist[c] >= 0 && !mDanger[c] && !mAvoid[c] && (best < 0 || mDist[c] < mDist[best])) best = c;
-            }
-            mGoal = best;
+            mGoal = WayOut(start, ChainLength(player), 0, FLEE_STEPS, nearestIfNone: true);
             Goal = "flee";
             return;
         }
@@ -305,6 +312,9 @@ public sealed class GunBrain
         }
         if (far == null && inQuest && want != label && want >= 0 && want < mVolumes.Count
             && TryFar(engine, head, start, mVolumes[want].Center, "source zone")) return;
+
+        // A standing chain is what claws and spikes chew: when they near a segment, walk on and pull it out.
+        if (ChainThreatened(player) && PullChain(start, ChainLength(player))) return;
 
         CollectTargets(quests, inQuest, want, head);
         int spot = BestSpot(head, out int spotTarget);
@@ -375,6 +385,129 @@ public sealed class GunBrain
         }
         spotTarget = first;
         return firstSpot;
+    }
+
+    private static float ChainLength(Player player) => player.Bodies.Count * Config.BODY_DISTANCE;
+
+    /// <summary>The ground enemies' claws, spikes and gun lines will sweep within a moment, near the head.</summary>
+    private void MarkSweeps(Vector3 head, float around)
+    {
+        mSweepCount = 0;
+        mPlanCount++;
+        foreach (var o in mEnemies)
+        {
+            var e = o.GetComponent<Enemy>();
+            if (e == null || e.IsDead() || e.State is Enemy.STATE.DEAD or Enemy.STATE.HIDE) continue;
+            var eh = e.Head;
+            if (Vector3.Distance(eh.Transform.Position, head) > around) continue;
+            var walk = (eh.Agent?.Velocity ?? Vector3.Zero) * CHAIN_LOOKAHEAD;
+            if (!eh.IsDead())
+            {
+                var forward = Rotation.Apply(eh.GetRotation(), Rotation.Forward) with { Y = 0 };
+                if (eh.CurrentStyle == HeadStyle.GUN) AddSweep(eh.Pivot.Position, eh.Pivot.Position + forward * 2.1f, 0.45f);
+                else AddSweep(eh.Transform.Position, eh.Transform.Position + walk, CHAIN_CLAW_REACH);
+            }
+            for (int i = 0; i < e.GetBodyLength() && i < e.BodyObjects.Count; i++)
+            {
+                var b = e.BodyObjects[i].GetComponent<Body>()!;
+                if (b.IsDead() || !b.Model.ActiveSelf) continue;
+                var s = b.GetStyle();
+                var at = b.Transform.Position;
+                if (s is BodyStyle.SPIKE_01 or BodyStyle.SPIKE_02) AddSweep(at, at + walk, CHAIN_CLAW_REACH);
+                else if (s == BodyStyle.GUN)
+                {
+                    var right = Rotation.Apply(b.GetRotation(), Rotation.Right) with { Y = 0 };
+                    AddSweep(b.Pivot.Position - right * 2.1f, b.Pivot.Position + right * 2.1f, 0.45f);
+                }
+            }
+        }
+    }
+
+    /// <summary>Whether a live segment of the chain lies in the ground the threats will sweep.</summary>
+    private bool ChainThreatened(Player player)
+    {
+        var bodies = player.Bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i].GetComponent<Body>()!;
+            if (!b.IsDead() && Clearance(b.Transform.Position) < 0) return true;
+        }
+        return false;
+    }
+
+    /// <summary>A cell's clearance, worked out once a plan: the ways out share most of their cells.</summary>
+    private float CellClearance(int c)
+    {
+        if (mClearPlan[c] != mPlanCount)
+        {
+            mClearPlan[c] = mPlanCount;
+            mClear[c] = Clearance(CenterOf(c));
+        }
+        return mClear[c];
+    }
+
+    private void AddSweep(Vector3 from, Vector3 to, float reach)
+    {
+        if (mSweepCount < mSweeps.Length) mSweeps[mSweepCount++] = (new Vector2(from.X, from.Z), new Vector2(to.X, to.Z), reach);
+    }
+
+    /// <summary>How far a point lies outside the ground the threats sweep (negative inside it).</summary>
+    private float Clearance(Vector3 p)
+    {
+        var q = new Vector2(p.X, p.Z);
+        float clear = float.MaxValue;
+        for (int i = 0; i < mSweepCount; i++)
+        {
+            var (a, b, reach) = mSweeps[i];
+            var ab = b - a;
+            float len2 = ab.LengthSquared();
+            float t = len2 < 1e-6f ? 0 : Math.Clamp(Vector2.Dot(q - a, ab) / len2, 0, 1);
+            clear = MathF.Min(clear, Vector2.Distance(q, a + ab * t) - reach);
+        }
+        return clear;
+    }
+
+    /// <summary>
+    /// Walks the head about a chain's length over safe ground to where the chain, which follows it, is out of the
+    /// threats' sweep.
+    /// </summary>
+    private bool PullChain(int start, float chainLength)
+    {
+        int trail = TrailSteps(chainLength);
+        int best = WayOut(start, chainLength, trail, trail + 8, nearestIfNone: false);
+        if (best < 0 || best == start) return false;
+        mGoal = best;
+        Goal = "pull chain";
+        return true;
+    }
+
+    private static int TrailSteps(float chainLength) => Math.Clamp((int)MathF.Ceiling(chainLength / CELL), 4, 16);
+
+    /// <summary>
+    /// Of the safe cells the last search reached in <paramref name="lo"/> to <paramref name="hi"/> steps, the one
+    /// whose way's last stretch (where the segments will lie) is clearest of the threats' sweep; near ones first
+    /// once clear enough.
+    /// </summary>
+    private int WayOut(int start, float chainLength, int lo, int hi, bool nearestIfNone)
+    {
+        int trail = TrailSteps(chainLength);
+        int best = -1, nearest = -1;
+        float bestScore = float.MinValue;
+        for (int z = mZ0; z <= mZ1; z++)
+        for (int x = mX0; x <= mX1; x++)
+        {
+            int c = z * mW + x;
+            int d = mDist[c];
+            if (d < 0 || mDanger[c] || mAvoid[c]) continue;
+            if (nearest < 0 || d < mDist[nearest]) nearest = c;
+            if (d < lo || d > hi) continue;
+            float clear = PULL_CLEAR;
+            for (int k = 0, w = c; k <= trail && w != start; k++, w = mParent[w])
+                clear = MathF.Min(clear, CellClearance(w));
+            float score = clear - d * 0.02f;
+            if (score > bestScore) { bestScore = score; best = c; }
+        }
+        return best >= 0 ? best : nearestIfNone ? nearest : -1;
     }
 
     private Vector3? NearestTarget(Vector3 head, bool inQuest, int want, int label, bool shootable)
