@@ -344,11 +344,20 @@ public sealed class GunBrain
     private int BestSpot(Vector3 head, out int spotTarget)
     {
         int reach = (int)MathF.Ceiling(SHOT_MAX / CELL) + 1;
+        int here = CellOf(head);
+        if (here >= 0 && mDist[here] != 0) here = -1;
         if (mSpots.Length < mTargets.Count) mSpots = new (int, int)[mTargets.Count * 2];
         for (int i = 0; i < mTargets.Count; i++)
         {
             var (t, velocity, r0, _) = mTargets[i];
             int r = mRoute.Count > 0 ? (NearRoute(t) ? 0 : 1) : r0;
+            // In reach now, walking or not: shooting from here beats a step to a better spot with the gun turned away.
+            float now = Vector3.Distance(head with { Y = 0 }, (t + velocity * (Vector3.Distance(head, t) / BULLET_SPEED)) with { Y = 0 });
+            if (here >= 0 && now >= SHOT_MIN && now <= SHOT_MAX)
+            {
+                mSpots[i] = (here, r * 100000);
+                continue;
+            }
             bool walking = velocity.LengthSquared() > 0.3f * 0.3f;
             float lead = walking ? Math.Clamp((Vector3.Distance(head, t) - SHOT_CHASE) / Tuning.Snakes.PLAYER_SPEED, 0f, 1f) : 0f;
             var at = (t + velocity * lead) with { Y = 0 };
