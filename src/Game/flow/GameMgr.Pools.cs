@@ -50,7 +50,7 @@ public sealed partial class GameMgr
     /// Builds ahead, at most <paramref name="budget"/> copies now, what a match takes from the pools (see
     /// <see cref="Tuning.Pools"/>), so that play builds nothing.
     /// </summary>
-    private void PreparePools(int budget)
+    private int PreparePools(int budget)
     {
         if ((mMap?.EnemyPrefab ?? PrefabEnemy) is { } enemy) budget -= enemy.Prepare(Tuning.Pools.ENEMIES, budget);
         budget -= Player.PrefabBody.Prepare(Tuning.Pools.SEGMENTS, budget);
@@ -59,7 +59,8 @@ public sealed partial class GameMgr
         for (int i = 0; i < PrefabHeads.Count && i < Tuning.Pools.HeadModels.Length; i++)
             budget -= PrefabHeads[i].Prepare(Tuning.Pools.HeadModels[i], budget);
         budget -= CollectibleMgr.PrefabCollectible.Prepare(Tuning.Pools.PICKUPS, budget);
-        BulletMgr.BulletPrefab.Prepare(Tuning.Pools.BULLETS, budget);
+        budget -= BulletMgr.BulletPrefab.Prepare(Tuning.Pools.BULLETS, budget);
+        return budget;
     }
 
     /// <summary>Room in the pools' lists and their owners' children for all that a match takes, made at the load.</summary>

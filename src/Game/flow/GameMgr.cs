@@ -77,7 +77,13 @@ public sealed partial class GameMgr : Singleton<GameMgr>
         mTimerFullscreenAd.Update(dt);
         // Between matches (menu, loading, results) the pools are refilled a little at a time, from the frame after
         // the one that ended the match (that one still belongs to it).
-        if (!mIsPlaying && Time.FrameCount != mEndedFrame) PreparePools(Tuning.Pools.PER_FRAME);
+        if (!mIsPlaying && Time.FrameCount != mEndedFrame)
+        {
+            int left = PreparePools(Tuning.Pools.PER_FRAME);
+            // The stock just came full: collect now, in a frame with little else to do, rather than let the
+            // collector meet the megabytes just built in the frame that loads a map.
+            if (left > 0 && left < Tuning.Pools.PER_FRAME) GC.Collect();
+        }
     }
 
     // ---- the road of one match ----
