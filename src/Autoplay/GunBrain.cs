@@ -39,6 +39,8 @@ public sealed partial class GunBrain
     private readonly List<int> mWay = new(4096);
     private Map? mMapOf;
     private int mWalkableFor = -1;
+    private int mRowsRead = -1; // rows of the ground the menu's preparation has read, or -1 when it is not reading
+    private const int PREPARE_ROWS = 64;
     private float mWalkableAge;
 
     // The whole map's walkable cells (read again when walls open); danger, avoidance and the search only in the window.
@@ -90,12 +92,23 @@ public sealed partial class GunBrain
     /// <summary>
     /// Learns a newly loaded map and reads its walkable ground before the match (the menu has time to spare), as
     /// the first plan of the match would: that plan then finds it done, and the first frames of play stay short.
+    /// Called each menu frame: the map is learned in one, its ground read a share of rows at a time in the next, so
+    /// no frame pays for all of it. A match that starts before the reading ends reads it all at its first plan.
     /// </summary>
     public void Prepare(Engine engine, Map map)
     {
-        if (map == mMapOf) return;
-        Learn(map);
-        ReadWalkable(engine);
+        if (map != mMapOf)
+        {
+            Learn(map);
+            mRowsRead = 0;
+            return;
+        }
+        if (mRowsRead < 0 || mWalkableFor >= 0) return;
+        int to = Math.Min(mH, mRowsRead + PREPARE_ROWS);
+        ReadWalkable(engine, mRowsRead, to);
+        mRowsRead = to;
+        if (mRowsRead < mH) return;
+        mRowsRead = -1;
         // A match starts at its first quest; the walls stand until it is done.
         mWalkableFor = 0;
         mWalkableAge = 0;
@@ -429,13 +442,15 @@ public sealed partial class GunBrain
         return false;
     }
 
-    private void ReadWalkable(Engine engine)
+    private void ReadWalkable(Engine engine) => ReadWalkable(engine, 0, mH);
+
+    private void ReadWalkable(Engine engine, int fromRow, int toRow)
     {
         // A cell counts only if its corners are walkable too, so a planned way never grazes the area's edge.
         // Asked a row at a time: one question per point would bring the area up to date for each of them.
         var nav = engine.Navigation;
         const float E = CELL * 0.5f;
-        for (int row = 0; row < mH; row++)
+        for (int row = fromRow; row < toRow; row++)
         {
             for (int x = 0; x < mW; x++)
             {
