@@ -370,7 +370,9 @@ public sealed class Engine
             made++;
             Count(copy, +1);
         }
-        if (made > 0) ReserveForPrepared();
+        // Room is made once a stock is full, not after every share of it: the lists are sized for the whole world,
+        // and growing them a share at a time would copy them again each frame the pools are built.
+        if (made > 0 && stock.Count >= count) ReserveForPrepared();
         return made;
     }
 
