@@ -101,10 +101,7 @@ public sealed class AnalyticsFlowTests
     public void Full_rewarded_video_run_for_a_revive()
     {
         using var h = new BootHarness();
-        h.BootToMenu();
-        h.Tap("ButtonPlay");
-        h.SettlePopups();
-        h.Tap("ButtonQuestOk");
+        h.PlayToMatch();
         h.Flow.ShowPopup("Revive");
         h.SettlePopups();
         int from = h.Analytics().Count;

@@ -132,6 +132,15 @@ public sealed class BootHarness : IDisposable
         StepUntil(() => View == "Menu", "the menu");
     }
 
+    /// <summary>From the boot into a running match: Play, then the first quest's popup answered.</summary>
+    public void PlayToMatch()
+    {
+        BootToMenu();
+        Tap("ButtonPlay");
+        SettlePopups();
+        Tap("ButtonQuestOk");
+    }
+
     public void SettlePopups() => StepUntil(() =>
     {
         var popups = new List<Popup>();

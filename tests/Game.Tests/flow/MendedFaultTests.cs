@@ -41,10 +41,7 @@ public sealed class MendedFaultTests
     public void Watch_for_revive_without_a_video_shows_no_reward_and_leaves_the_game_running()
     {
         using var h = new BootHarness();
-        h.BootToMenu();
-        h.Tap("ButtonPlay");
-        h.SettlePopups();
-        h.Tap("ButtonQuestOk");
+        h.PlayToMatch();
         h.Flow.ShowPopup("Revive");
         h.SettlePopups();
         h.Ads.Mode = AdsMode.None;   // the last video went away while the popup was up

@@ -15,10 +15,7 @@ public sealed class ResultScreenTests
 
     private static void Play(BootHarness h)
     {
-        h.BootToMenu();
-        h.Tap("ButtonPlay");
-        h.SettlePopups();
-        h.Tap("ButtonQuestOk");
+        h.PlayToMatch();
     }
 
     [Fact]
