@@ -8,7 +8,7 @@ public static class GameRun
     public static int Run(Options o, QuitRequest? quit = null)
     {
         // The splash shows for 2 s with little to do: time to compile what the menu and the match will run.
-        JitWarmup.Start(typeof(GameHost).Assembly, typeof(Engine).Assembly, typeof(GameMgr).Assembly, typeof(Autoplay.AutoplayBot).Assembly);
+        JitWarmup.Start(GameJsonContext.WarmUp, typeof(GameHost).Assembly, typeof(Engine).Assembly, typeof(GameMgr).Assembly, typeof(Autoplay.AutoplayBot).Assembly);
         quit ??= new QuitRequest();
         while (true)
         {

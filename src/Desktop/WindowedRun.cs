@@ -136,6 +136,8 @@ public sealed class WindowedRun : IDisposable
     /// <summary>Runs until the window closes or the frame limit is reached; returns the exit code.</summary>
     public int Run()
     {
+        DrawUnseenFrames();
+        mWindow.Show();
         var clock = Stopwatch.StartNew();
         long last = clock.ElapsedTicks;
         int frames = 0;
@@ -227,6 +229,26 @@ public sealed class WindowedRun : IDisposable
             Console.WriteLine(Phases.ReportJson());
         }
         return exit;
+    }
+
+    /// <summary>
+    /// Frames drawn while the window is still hidden, with nothing of the game stepped: the graphics driver's
+    /// first present, its first use of each shader and state, and the first text cost tens of milliseconds once,
+    /// which would otherwise fall on the first frames the player sees.
+    /// </summary>
+    private void DrawUnseenFrames()
+    {
+        if (!mWindow.IsHidden) return;
+        int w = mWindow.Width, h = mWindow.Height;
+        // The renderer's warm-up, a pass of every shape per frame, goes into these frames too.
+        do
+        {
+            Raylib.BeginDrawing();
+            Scene.Draw(mEngine, 0f, w, h);
+            UiPainter?.Paint(mPainter, w, h);
+            mPainter.Text(GameWindow.TITLE, 0, 0, 24, Color4.Black);
+            Raylib.EndDrawing();
+        } while (!Scene.WarmedUp);
     }
 
     private void ToggleFullscreen()

@@ -149,6 +149,9 @@ public sealed class SceneRenderer : IDisposable
 
     private int mFramesDrawn;
 
+    /// <summary>Whether every warm-up pass has been drawn (they begin at the second frame).</summary>
+    public bool WarmedUp => mFramesDrawn >= PASS_COUNT + 1;
+
     /// <summary>
     /// Every shape once in one pass, too small to cover a pixel, a pass a frame early in the splash: a software
     /// rasteriser compiles its code for each combination of shader and state on first use, which would otherwise
