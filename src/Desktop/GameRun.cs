@@ -9,6 +9,8 @@ public static class GameRun
     {
         // The splash shows for 2 s with little to do: time to compile what the menu and the match will run.
         JitWarmup.Start(GameJsonContext.WarmUp, typeof(GameHost).Assembly, typeof(Engine).Assembly, typeof(GameMgr).Assembly, typeof(Autoplay.AutoplayBot).Assembly);
+        // A player watches every frame: the collector does its full collections in the background, not in a frame.
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
         quit ??= new QuitRequest();
         while (true)
         {
