@@ -35,6 +35,7 @@ public static class GameRun
         DataFolder.Prepare(full.DataDir!);
         var starting = Task.Run(() => GameHost.Start(full, quit));
         using var window = OpenWindow(o, full.DataDir!, starting);
+        window.DrawUnseenFrames();
         using var host = starting.GetAwaiter().GetResult();
         window.Attach(host.Engine);
         using var sounds = new GameSounds(host, window.Audio) { AppPaused = () => window.IsAway };

@@ -232,23 +232,22 @@ public sealed class WindowedRun : IDisposable
     }
 
     /// <summary>
-    /// Frames drawn while the window is still hidden, with nothing of the game stepped: the graphics driver's
-    /// first present, its first use of each shader and state, and the first text cost tens of milliseconds once,
-    /// which would otherwise fall on the first frames the player sees.
+    /// Frames drawn while the window is still hidden, before the game has a scene or a step: the graphics driver's
+    /// first present, its first use of each shader and state (the renderer's warm-up passes) and the first text
+    /// cost tens of milliseconds once, which would otherwise fall on the first frames the player sees. Needs no
+    /// engine, so it can run while the game still starts on a worker; <see cref="Run"/> draws them if not yet done.
     /// </summary>
-    private void DrawUnseenFrames()
+    public void DrawUnseenFrames()
     {
         if (!mWindow.IsHidden) return;
         int w = mWindow.Width, h = mWindow.Height;
-        // The renderer's warm-up, a pass of every shape per frame, goes into these frames too.
-        do
+        while (!Scene.WarmedUp)
         {
             Raylib.BeginDrawing();
-            Scene.Draw(mEngine, 0f, w, h);
-            UiPainter?.Paint(mPainter, w, h);
+            Scene.DrawWarmUpOnly(w, h);
             mPainter.Text(GameWindow.TITLE, 0, 0, 24, Color4.Black);
             Raylib.EndDrawing();
-        } while (!Scene.WarmedUp);
+        }
     }
 
     private void ToggleFullscreen()
