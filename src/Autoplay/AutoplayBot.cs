@@ -29,6 +29,27 @@ public sealed class AutoplayBot
     {
         mHost = host;
         mBrain = new BotBrain(new SeededRandom(host.Engine.Clock.FrameCount == 0 ? 17 : 18));
+        ReserveForShippedMaps();
+    }
+
+    private void ReserveForShippedMaps()
+    {
+        float width = 0, depth = 0;
+        foreach (var name in MapData.SceneNames)
+        {
+            float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+            foreach (var f in MapData.LoadEmbedded(name).Floors)
+            {
+                minX = MathF.Min(minX, f.Area.MinX);
+                maxX = MathF.Max(maxX, f.Area.MaxX);
+                minZ = MathF.Min(minZ, f.Area.MinZ);
+                maxZ = MathF.Max(maxZ, f.Area.MaxZ);
+            }
+            if (minX > maxX) continue;
+            width = MathF.Max(width, maxX - minX);
+            depth = MathF.Max(depth, maxZ - minZ);
+        }
+        mGun.Reserve(width, depth);
     }
 
     public string Goal => mGunPlays ? mGun.Goal : mBrain.Goal;

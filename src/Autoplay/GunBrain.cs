@@ -199,24 +199,15 @@ public sealed partial class GunBrain
         }
         if (minX > maxX) { minX = minZ = -20; maxX = maxZ = 20; }
         // A margin beyond the floors: snakes' chains lie over the edge too.
-        mMinX = minX - 6;
-        mMinZ = minZ - 6;
-        mW = (int)MathF.Ceiling((maxX - minX + 12) / CELL);
-        mH = (int)MathF.Ceiling((maxZ - minZ + 12) / CELL);
+        mMinX = minX - MARGIN;
+        mMinZ = minZ - MARGIN;
+        mW = Cells(maxX - minX);
+        mH = Cells(maxZ - minZ);
         int n = mW * mH;
-        mWalkable = new bool[n];
-        mDanger = new bool[n];
-        mAvoid = new bool[n];
-        mDist = new int[n];
-        mParent = new int[n];
-        mQueue = new int[n];
-        mClear = new float[n];
-        mClearPlan = new int[n];
+        if (mWalkable.Length < n) MakeGrids(n);
+        else ClearGrids();
         mRowPoints = new Vector3[mW * 5];
         mRowWalkable = new bool[mW * 5];
-        mFarDist = new int[n];
-        mFarParent = new int[n];
-        mHeartOf = new sbyte[n];
         Array.Fill(mHeartOf, (sbyte)-1);
         for (int z = 0; z < mVolumes.Count; z++)
         {
@@ -231,6 +222,51 @@ public sealed partial class GunBrain
         mFarRoute.Clear();
         mFarAge = float.MaxValue;
         mSweepZone = -1;
+    }
+
+    private const float MARGIN = 6f;
+
+    private static int Cells(float extent) => (int)MathF.Ceiling((extent + 2 * MARGIN) / CELL);
+
+    /// <summary>
+    /// Makes the planning grids now for a map whose floors span <paramref name="width"/> by <paramref name="depth"/>
+    /// units (the largest the game ships, at the bot's start): made when a map is learned, their megabytes cost a
+    /// full collection in that frame. A map needing more makes them anew.
+    /// </summary>
+    public void Reserve(float width, float depth)
+    {
+        int n = Cells(width) * Cells(depth);
+        if (mWalkable.Length < n) MakeGrids(n);
+    }
+
+    private void MakeGrids(int n)
+    {
+        mWalkable = new bool[n];
+        mDanger = new bool[n];
+        mAvoid = new bool[n];
+        mDist = new int[n];
+        mParent = new int[n];
+        mQueue = new int[n];
+        mClear = new float[n];
+        mClearPlan = new int[n];
+        mFarDist = new int[n];
+        mFarParent = new int[n];
+        mHeartOf = new sbyte[n];
+    }
+
+    // As new: a map smaller than the grids uses their first cells, and the rest stay as a new grid's would be.
+    private void ClearGrids()
+    {
+        Array.Clear(mWalkable);
+        Array.Clear(mDanger);
+        Array.Clear(mAvoid);
+        Array.Clear(mDist);
+        Array.Clear(mParent);
+        Array.Clear(mQueue);
+        Array.Clear(mClear);
+        Array.Clear(mClearPlan);
+        Array.Clear(mFarDist);
+        Array.Clear(mFarParent);
     }
 
     private int CellOf(Vector3 p)
