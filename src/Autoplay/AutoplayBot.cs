@@ -128,11 +128,84 @@ public sealed class AutoplayBot
                 + $"map zone {map.CurrentZone}, {live} of {player.Bodies.Count} segments live)");
         }
         CountGoalTime(dt);
+        CountShots(map, player);
+        if ((int)(mPlayedSeconds / 20f) != (int)((mPlayedSeconds - dt) / 20f))
+            Log.Info($"Autoplay trace: {mPlayedSeconds:0.0} s shots so far: fired {mAllShots.Fired + mShotsFired}, hit {mAllShots.Hit + mShotsHit}, enemy hurts {mAllShots.Hurts + mHurtsLanded}; by goal {GoalShots()}");
         var now = (quests.ZoneIndex, quests.IsInProgress, map.CurrentZone >= map.ZoneColliders.Count - 1);
         if (now == mMilestone) return;
         mMilestone = now;
         Log.Info($"Autoplay trace: {mPlayedSeconds:0.0} s quest {now.ZoneIndex} {(now.IsInProgress ? "started" : "done")}{(now.Item3 ? " endgame" : "")} '{quests.Quest.Description}', "
-            + $"head {mHost.Match!.Player.Head.CurrentStyle}, {mHost.Match.Player.Bodies.Count} segments, {map.Enemies.Count - DeadEnemies()} snakes alive; since the last mark: {GoalTimes()}");
+            + $"head {mHost.Match!.Player.Head.CurrentStyle}, {mHost.Match.Player.Bodies.Count} segments, {map.Enemies.Count - DeadEnemies()} snakes alive; since the last mark: {GoalTimes()}; {ShotTally()}");
+    }
+
+    // The head's shots since the last milestone: fired, ended on a part, and hurts started on enemy parts (any
+    // shot on a part still hurting, or gone by the time it arrives, is wasted).
+    private readonly Bullet.STATE[] mBulletWas = new Bullet.STATE[1024];
+    private readonly Dictionary<SceneObject, bool> mEnemyHurt = new(1024);
+    private int mShotsFired, mShotsHit, mHurtsLanded;
+    private (int Fired, int Hit, int Hurts) mAllShots;
+    private readonly int[] mBulletGoal = new int[1024];
+    private readonly string?[] mShotGoals = new string?[24];
+    private readonly (int Fired, int Hit)[] mGoalShots = new (int, int)[24];
+
+    private int GoalSlot()
+    {
+        for (int i = 0; i < mShotGoals.Length; i++)
+        {
+            mShotGoals[i] ??= Goal;
+            if (mShotGoals[i] == Goal) return i;
+        }
+        return 0;
+    }
+
+    private string GoalShots()
+    {
+        var text = new System.Text.StringBuilder();
+        for (int i = 0; i < mShotGoals.Length && mShotGoals[i] != null; i++) text.Append($"{mShotGoals[i]} {mGoalShots[i].Hit}/{mGoalShots[i].Fired}, ");
+        return text.ToString();
+    }
+
+    private void CountShots(Map map, Player player)
+    {
+        if (mHost.Engine.FindFirstComponent<BulletMgr>() is { } bullets)
+        {
+            var muzzle = player.Head.Pivot.Position;
+            var list = bullets.Bullets;
+            for (int i = 0; i < list.Count && i < mBulletWas.Length; i++)
+            {
+                var o = list[i];
+                var state = o.ActiveSelf ? o.GetComponent<Bullet>()!.State : Bullet.STATE.DEAD;
+                if (o.Tag == Tag.PLAYER)
+                {
+                    if (state == Bullet.STATE.FIRE && mBulletWas[i] != Bullet.STATE.FIRE
+                        && Vector3.Distance(o.Transform.Position with { Y = 0 }, muzzle with { Y = 0 }) < 0.3f) { mShotsFired++; mBulletGoal[i] = GoalSlot(); mGoalShots[mBulletGoal[i]].Fired++; }
+                    if (state == Bullet.STATE.HIT && mBulletWas[i] == Bullet.STATE.FIRE) { mShotsHit++; if (mBulletGoal[i] >= 0) mGoalShots[mBulletGoal[i]].Hit++; }
+                    if (state != Bullet.STATE.FIRE) mBulletGoal[i] = -1;
+                }
+                mBulletWas[i] = state;
+            }
+        }
+        foreach (var o in map.Enemies)
+        {
+            var e = o.GetComponent<Enemy>()!;
+            if (!o.ActiveSelf || e.IsDead()) continue;
+            Landed(e.Head.SceneObject, e.Head.IsHurt);
+            for (int i = 0; i < e.GetBodyLength() && i < e.BodyObjects.Count; i++) Landed(e.BodyObjects[i], e.BodyObjects[i].GetComponent<Body>()!.IsHurt);
+        }
+    }
+
+    private void Landed(SceneObject part, bool hurt)
+    {
+        if (hurt && !mEnemyHurt.GetValueOrDefault(part)) mHurtsLanded++;
+        mEnemyHurt[part] = hurt;
+    }
+
+    private string ShotTally()
+    {
+        mAllShots = (mAllShots.Fired + mShotsFired, mAllShots.Hit + mShotsHit, mAllShots.Hurts + mHurtsLanded);
+        string text = $"shots fired {mShotsFired}, hit {mShotsHit}, enemy hurts {mHurtsLanded}";
+        mShotsFired = mShotsHit = mHurtsLanded = 0;
+        return text;
     }
 
     // Seconds spent on each goal since the last milestone: where a slow quest's time went.
@@ -232,10 +305,10 @@ public sealed class AutoplayBot
         {
             if (TraceMilestones && mPlayedSeconds > 0 && flow.CurrentView?.Name is "Win" or "Lose")
             {
-                Log.Info($"Autoplay trace: {mPlayedSeconds:0.0} s {(flow.CurrentView.Name == "Win" ? "won" : "lost")}");
+                Log.Info($"Autoplay trace: {mPlayedSeconds:0.0} s {(flow.CurrentView.Name == "Win" ? "won" : "lost")}; since the last mark: {GoalTimes()}; {ShotTally()}");
                 mPlayedSeconds = 0;
             }
-            if (flow.CurrentView?.Name is "Menu" or "Loading") { mPlayedSeconds = 0; mMilestone = default; mHeadLost = false; Array.Clear(mWasHurt); }
+            if (flow.CurrentView?.Name is "Menu" or "Loading") { mPlayedSeconds = 0; mMilestone = default; mHeadLost = false; Array.Clear(mWasHurt); mAllShots = default; Array.Clear(mShotGoals); Array.Clear(mGoalShots); mShotsFired = mShotsHit = mHurtsLanded = 0; }
             mStuck = 0;
             mGivingUp = false;
             if (flow.CurrentView?.Name != "Ingame" && flow.CurrentView?.Name != null && flow.CurrentView.Name is "Menu" or "Loading") mMatchSeconds = 0;

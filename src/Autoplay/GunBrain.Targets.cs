@@ -112,9 +112,7 @@ public sealed partial class GunBrain
     private void CollectTargets(QuestMgr? quests, bool inQuest, int want, Vector3 from)
     {
         mTargets.Clear();
-        mPlanQuest = inQuest ? quests?.Quest : null;
-        mPlanWant = want;
-        mPlanByKills = mPlanQuest?.Kind is { Event: QuestEvent.Collect, Part: QuestPart.Body };
+        PlanQuest(quests, inQuest, want);
         if (mPlanByKills) Focus(mPlanQuest!, want, from);
         foreach (var o in mEnemies)
         {
@@ -138,6 +136,14 @@ public sealed partial class GunBrain
     }
 
     private const int NOT_A_TARGET = 3;
+
+    /// <summary>The running quest as the plan sees it, for ranking any part (every shot is ranked, whatever the goal).</summary>
+    private void PlanQuest(QuestMgr? quests, bool inQuest, int want)
+    {
+        mPlanQuest = inQuest ? quests?.Quest : null;
+        mPlanWant = want;
+        mPlanByKills = mPlanQuest?.Kind is { Event: QuestEvent.Collect, Part: QuestPart.Body };
+    }
 
     /// <summary>What a whole snake is worth to the plan: whether the quest counts its kill, the rank its counted parts get, whether it is of the zone played in.</summary>
     private (bool Killed, int Rank, bool Own) Worth(Enemy e)

@@ -148,6 +148,13 @@ public sealed partial class GunBrain
         mWalkableAge += dt;
         mFarAge += dt;
         if (mFrame++ % 3 == 0) Plan(engine, player, map, pickups);
+        var walk = Walk(player);
+        return ShotFlick(engine, player, dt) is { } aim ? WithShot(walk, aim) : walk;
+    }
+
+    /// <summary>The stick for the plan's goal: along the way to it, or turning on the spot to the part to shoot.</summary>
+    private Vector2 Walk(Player player)
+    {
         var head = player.GetHeadPosition();
         if (mGoal >= 0)
         {
@@ -287,6 +294,7 @@ public sealed partial class GunBrain
     {
         mGoal = -1;
         mAim = null;
+        mAimPart = null;
         mStraight = false;
         mRoute.Clear();
         var quests = QuestMgr.HasInstance ? QuestMgr.Instance : null;
@@ -311,6 +319,7 @@ public sealed partial class GunBrain
         bool inQuest = !endgame && quests != null && quests.IsInProgress;
         int label = player.GetZone();
         int want = WantedZone(map, quests, endgame, inQuest, label);
+        PlanQuest(quests, inQuest, want);
         MarkDanger(map, pickups, want, label, keepGun: player.Head.CurrentStyle == HeadStyle.GUN && !player.Head.IsDead());
 
         MarkSweeps(head, ChainLength(player) + 8f);
@@ -371,7 +380,8 @@ public sealed partial class GunBrain
         int spot = BestSpot(head, out int spotTarget);
         if (spot >= 0)
         {
-            var (at, velocity, _, _) = mTargets[spotTarget];
+            var (at, velocity, _, part) = mTargets[spotTarget];
+            mAimPart = part.GetComponent<SnakePart>();
             // Lead a walking target by the bullet's time of flight.
             float flight = Vector3.Distance(head, at) / BULLET_SPEED;
             mAim = at + velocity * flight;
