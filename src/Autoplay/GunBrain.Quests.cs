@@ -65,9 +65,10 @@ public sealed partial class GunBrain
         mFocus = best;
     }
 
-    // A gun head near shreds the chain at four shots a second: shot first, from its side, whatever the quest counts.
+    // A gun head near shreds the chain at four shots a second: in a quest it is shot first, from its side, whatever
+    // the quest counts.
     private const float GUN_THREAT_NEAR = 3.5f;
 
-    private static int ThreatRank(Enemy e, Vector3 head, int rank) =>
-        e.Head.CurrentStyle == HeadStyle.GUN && Vector3.Distance(e.Head.Transform.Position with { Y = 0 }, head with { Y = 0 }) < GUN_THREAT_NEAR ? 0 : rank;
+    private int ThreatRank(Enemy e, Vector3 head, int rank) =>
+        mPlanQuest != null && e.Head.CurrentStyle == HeadStyle.GUN && Vector3.Distance(e.Head.Transform.Position with { Y = 0 }, head with { Y = 0 }) < GUN_THREAT_NEAR ? 0 : rank;
 }
