@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace CoilArena.Autoplay;
 
@@ -43,6 +44,9 @@ public sealed class BotBrain
     public const float SEEK_RADIUS = 14f;
 
     /// <summary>The stick direction (x right, y forward), length at most 1; zero to let go.</summary>
+    // Optimised from its first call: it walks every enemy and its chain each frame, and it first runs deep into a
+    // match (when the gun head is lost), where unoptimised code stopped frames for 10-20 ms.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector2 Decide(Engine engine, Player player, Map? map, CollectibleMgr? pickups, float dt)
     {
         mClock += dt;

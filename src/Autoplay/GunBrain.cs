@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace CoilArena.Autoplay;
 
@@ -168,6 +169,7 @@ public sealed partial class GunBrain
 
     private static bool IsEndgame(Map map) => map.CurrentZone >= map.ZoneColliders.Count - 1;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Learn(Map map)
     {
         mMapOf = map;
@@ -444,6 +446,8 @@ public sealed partial class GunBrain
 
     private void ReadWalkable(Engine engine) => ReadWalkable(engine, 0, mH);
 
+    // Runs over the whole map a few times a match, first in the menu: unoptimised it took five times as long.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ReadWalkable(Engine engine, int fromRow, int toRow)
     {
         // A cell counts only if its corners are walkable too, so a planned way never grazes the area's edge.

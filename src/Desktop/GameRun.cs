@@ -8,7 +8,9 @@ public static class GameRun
     public static int Run(Options o, QuitRequest? quit = null)
     {
         // The splash shows for 2 s with little to do: time to compile what the menu and the match will run.
-        JitWarmup.Start(typeof(GameHost).Assembly, typeof(Engine).Assembly, typeof(GameMgr).Assembly, typeof(Autoplay.AutoplayBot).Assembly);
+        JitWarmup.Start(GameJsonContext.WarmUp, typeof(GameHost).Assembly, typeof(Engine).Assembly, typeof(GameMgr).Assembly, typeof(Autoplay.AutoplayBot).Assembly);
+        // A player watches every frame: the collector does its full collections in the background, not in a frame.
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
         quit ??= new QuitRequest();
         while (true)
         {
@@ -33,6 +35,7 @@ public static class GameRun
         DataFolder.Prepare(full.DataDir!);
         var starting = Task.Run(() => GameHost.Start(full, quit));
         using var window = OpenWindow(o, full.DataDir!, starting);
+        window.DrawUnseenFrames();
         using var host = starting.GetAwaiter().GetResult();
         window.Attach(host.Engine);
         using var sounds = new GameSounds(host, window.Audio) { AppPaused = () => window.IsAway };

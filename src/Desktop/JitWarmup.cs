@@ -10,9 +10,22 @@ namespace CoilArena.Desktop;
 /// </summary>
 public static class JitWarmup
 {
-    public static Thread Start(params Assembly[] assemblies)
+    /// <summary>Runs <paramref name="first"/> (a warm-up that exercises code, cheap and free of game state), then compiles.</summary>
+    public static Thread Start(Action? first, params Assembly[] assemblies)
     {
-        var thread = new Thread(() => Run(assemblies))
+        var thread = new Thread(() =>
+        {
+            // A warm-up that fails only costs the time it would have saved; a worker's exception would end the game.
+            try
+            {
+                first?.Invoke();
+            }
+            catch (Exception e)
+            {
+                Log.Warning($"The warm-up before compiling failed: {e.Message}");
+            }
+            Run(assemblies);
+        })
         {
             IsBackground = true,
             Name = "JIT warm-up",

@@ -32,7 +32,9 @@ public sealed class GameWindow : IDisposable
     public static GameWindow Open(int width, int height, bool fullscreen, string? captureFolder = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Hidden until the first frame is drawn (see Show): that frame's one-time costs, the graphics driver's first
+        // present and the first text, are paid before the player sees anything.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         string working = Environment.CurrentDirectory;
         if (captureFolder != null && Directory.Exists(captureFolder)) Environment.CurrentDirectory = captureFolder;
         try
@@ -47,9 +49,21 @@ public sealed class GameWindow : IDisposable
         Raylib.SetWindowMinSize(320, 240);
         // Escape belongs to the game (pause), not to raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
-        var w = new GameWindow { mOpen = true };
-        if (fullscreen) w.ToggleFullscreen();
-        return w;
+        return new GameWindow { mOpen = true, mHidden = true, mFullscreenOnShow = fullscreen };
+    }
+
+    private bool mHidden;
+    private bool mFullscreenOnShow; // what fullscreen was asked for while hidden: a hidden window cannot take it
+
+    public bool IsHidden => mHidden;
+
+    /// <summary>Shows the window, once, going fullscreen then if that was asked for while it was hidden.</summary>
+    public void Show()
+    {
+        if (!mHidden) return;
+        mHidden = false;
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (mFullscreenOnShow) ToggleFullscreen();
     }
 
     public bool ShouldClose => Raylib.WindowShouldClose();
@@ -63,10 +77,10 @@ public sealed class GameWindow : IDisposable
 
     public bool IsFullscreen
     {
-        get => Raylib.IsWindowFullscreen();
+        get => mHidden ? mFullscreenOnShow : Raylib.IsWindowFullscreen();
         set
         {
-            if (value != Raylib.IsWindowFullscreen()) ToggleFullscreen();
+            if (value != IsFullscreen) ToggleFullscreen();
         }
     }
 
@@ -87,6 +101,11 @@ public sealed class GameWindow : IDisposable
 
     public void ToggleFullscreen()
     {
+        if (mHidden)
+        {
+            mFullscreenOnShow = !mFullscreenOnShow;
+            return;
+        }
         if (!Raylib.IsWindowFullscreen())
         {
             int monitor = Raylib.GetCurrentMonitor();

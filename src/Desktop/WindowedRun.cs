@@ -136,6 +136,8 @@ public sealed class WindowedRun : IDisposable
     /// <summary>Runs until the window closes or the frame limit is reached; returns the exit code.</summary>
     public int Run()
     {
+        DrawUnseenFrames();
+        mWindow.Show();
         var clock = Stopwatch.StartNew();
         long last = clock.ElapsedTicks;
         int frames = 0;
@@ -227,6 +229,25 @@ public sealed class WindowedRun : IDisposable
             Console.WriteLine(Phases.ReportJson());
         }
         return exit;
+    }
+
+    /// <summary>
+    /// Frames drawn while the window is still hidden, before the game has a scene or a step: the graphics driver's
+    /// first present, its first use of each shader and state (the renderer's warm-up passes) and the first text
+    /// cost tens of milliseconds once, which would otherwise fall on the first frames the player sees. Needs no
+    /// engine, so it can run while the game still starts on a worker; <see cref="Run"/> draws them if not yet done.
+    /// </summary>
+    public void DrawUnseenFrames()
+    {
+        if (!mWindow.IsHidden) return;
+        int w = mWindow.Width, h = mWindow.Height;
+        while (!Scene.WarmedUp)
+        {
+            Raylib.BeginDrawing();
+            Scene.DrawWarmUpOnly(w, h);
+            mPainter.Text(GameWindow.TITLE, 0, 0, 24, Color4.Black);
+            Raylib.EndDrawing();
+        }
     }
 
     private void ToggleFullscreen()

@@ -75,16 +75,32 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Collects and draws one frame of <paramref name="engine"/>'s scene; call between BeginDrawing and the UI.</summary>
     public void Draw(Engine engine, float dt, int screenWidth, int screenHeight)
     {
-        Counts = default;
-        Camera.Update(dt, screenHeight > 0 ? (float)screenWidth / screenHeight : 1f);
-        for (int p = 0; p < PASS_COUNT; p++)
-            for (int k = 0; k < GpuMeshes.Count; k++) mBatches[p, k].Count = 0;
-
+        BeginFrame(dt, screenWidth, screenHeight);
         var mark = Player?.Invoke();
         CollectRenderers(engine, mark);
         if (mark?.Head is { } head) AddRing(head.Position, (float)engine.Clock.UnscaledSeconds);
         Extras?.Invoke(this);
         mParticles.Collect(engine, Camera);
+        DrawBatches();
+    }
+
+    /// <summary>A frame of the warm-up alone, with no scene: for frames drawn before the game has one.</summary>
+    public void DrawWarmUpOnly(int screenWidth, int screenHeight)
+    {
+        BeginFrame(0f, screenWidth, screenHeight);
+        DrawBatches();
+    }
+
+    private void BeginFrame(float dt, int screenWidth, int screenHeight)
+    {
+        Counts = default;
+        Camera.Update(dt, screenHeight > 0 ? (float)screenWidth / screenHeight : 1f);
+        for (int p = 0; p < PASS_COUNT; p++)
+            for (int k = 0; k < GpuMeshes.Count; k++) mBatches[p, k].Count = 0;
+    }
+
+    private void DrawBatches()
+    {
         if (++mFramesDrawn - 2 is >= 0 and < PASS_COUNT) AddWarmUp(mFramesDrawn - 2);
 
         Raylib.ClearBackground(ToColor(Background));
@@ -148,6 +164,9 @@ public sealed class SceneRenderer : IDisposable
     }
 
     private int mFramesDrawn;
+
+    /// <summary>Whether every warm-up pass has been drawn (they begin at the second frame).</summary>
+    public bool WarmedUp => mFramesDrawn >= PASS_COUNT + 1;
 
     /// <summary>
     /// Every shape once in one pass, too small to cover a pixel, a pass a frame early in the splash: a software

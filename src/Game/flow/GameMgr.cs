@@ -81,8 +81,9 @@ public sealed partial class GameMgr : Singleton<GameMgr>
         {
             int left = PreparePools(Tuning.Pools.PER_FRAME);
             // The stock just came full: collect now, in a frame with little else to do, rather than let the
-            // collector meet the megabytes just built in the frame that loads a map.
-            if (left > 0 && left < Tuning.Pools.PER_FRAME) GC.Collect();
+            // collector meet the megabytes just built in the frame that loads a map. In the background: a blocking
+            // collection of the whole heap after a match stopped this frame for 20 ms and more.
+            if (left > 0 && left < Tuning.Pools.PER_FRAME) GC.Collect(2, GCCollectionMode.Forced, blocking: false);
         }
     }
 

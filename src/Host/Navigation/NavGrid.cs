@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace CoilArena.Host.Navigation;
 
@@ -40,6 +41,9 @@ internal sealed class NavGrid
     }
 
     /// <summary>Lays out the grid over the floors and erodes their outer edges by the agent radius.</summary>
+    // This and the other passes over every cell run once per map, in its loading frame: unoptimised they took
+    // five times as long there (optimised from the first call, and by the warm-up thread before that).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void BuildFloor(List<NavRect> floors, float cellSize, float agentRadius)
     {
         if (!(cellSize > 0f) || !float.IsFinite(cellSize))
@@ -160,6 +164,7 @@ internal sealed class NavGrid
     /// half extents (hx, hz) around <paramref name="center"/>, its local x axis along <paramref name="axisX"/>
     /// (a unit vector in x/z) and local z axis perpendicular to it.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void CarveBox(Vector2 center, Vector2 axisX, float hx, float hz)
     {
         if (IsEmpty) return;
@@ -186,6 +191,7 @@ internal sealed class NavGrid
     }
 
     /// <summary>Labels the connected regions; moves are the 8 neighbours, diagonals only past two open sides.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Label()
     {
         RegionCount = 0;

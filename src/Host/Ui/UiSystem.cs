@@ -117,7 +117,18 @@ public sealed class UiSystem
     {
         SortCanvases();
         foreach (var c in mSorted)
-            if (c.IsActiveAndEnabled) Collect(c.Transform, into);
+            if (c.IsActiveAndEnabled && !BelowFlowAwaitingFirstFrame(c.Transform.Parent)) Collect(c.Transform, into);
+    }
+
+    // A flow's views and popups are built all shown and sorted out on its first frame: until then none of them is
+    // drawn or hit, or the frame after a load would show every screen stacked (and pay for drawing them all).
+    private static bool AwaitsFirstFrame(SceneObject o) => o.GetComponent<UiFlow>() is { Started: false, Enabled: true };
+
+    private static bool BelowFlowAwaitingFirstFrame(Transform? t)
+    {
+        for (; t != null; t = t.Parent)
+            if (AwaitsFirstFrame(t.SceneObject)) return true;
+        return false;
     }
 
     /// <summary>The first button with this object name on any canvas.</summary>
@@ -270,6 +281,7 @@ public sealed class UiSystem
     {
         var o = t.SceneObject;
         if (!o.ActiveSelf || o.IsDestroyed) return;
+        if (AwaitsFirstFrame(o)) return;
         var r = o.GetComponent<RectTransform>();
         if (r != null) into.Add(r);
         for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), into);

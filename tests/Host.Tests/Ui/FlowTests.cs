@@ -70,6 +70,37 @@ public class FlowTests
     }
 
     [Fact]
+    public void Nothing_of_a_flow_is_drawn_or_hit_until_its_first_frame_has_sorted_out_its_views()
+    {
+        // Built as a scene holds them: every view and popup shown, the flow not yet started.
+        var e = new Engine();
+        var root = new SceneObject(e, "UI");
+        root.AddComponent<UiFlow>(f => f.StartView = "Menu");
+        var canvas = Canvas(e, "Canvas", root.Transform);
+        foreach (var name in new[] { "Menu", "Result" })
+        {
+            var v = new SceneObject(e, name, canvas.Transform);
+            v.AddComponent<RectTransform>().Fill();
+            v.AddComponent<Image>();
+            v.AddComponent<View>();
+        }
+        var quest = new SceneObject(e, "Quest", Canvas(e, "Popups", root.Transform, sortOrder: 10).Transform);
+        quest.AddComponent<RectTransform>().Fill();
+        quest.AddComponent<Image>();
+        quest.AddComponent<Popup>();
+        var drawn = new List<RectTransform>();
+
+        e.Ui.CollectDrawList(drawn);
+        Assert.Empty(drawn);
+        Assert.Null(e.Ui.Raycast(new Vector2(10, 10)));
+
+        e.Step(1f / 60);
+        e.Ui.CollectDrawList(drawn);
+        Assert.Equal(new[] { "Canvas", "Menu", "Popups" }, drawn.Select(r => r.SceneObject.Name));
+        Assert.Equal("Menu", e.Ui.Raycast(new Vector2(10, 10))?.SceneObject.Name);
+    }
+
+    [Fact]
     public void The_flow_starts_on_its_start_view_with_popups_hidden_and_switches_views_on_events()
     {
         Assert.Equal(new[] { "Boot" }, Shown());
