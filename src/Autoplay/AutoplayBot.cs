@@ -72,6 +72,7 @@ public sealed class AutoplayBot
     private float mPlayedSeconds;
     private (int Zone, bool InProgress, bool Endgame) mMilestone;
     private bool mHeadLost;
+    private int mQuestCount = -1;
     private readonly bool[] mWasHurt = new bool[512];
 
     private string Culprit(Map map, Vector3 at)
@@ -131,6 +132,13 @@ public sealed class AutoplayBot
         CountShots(map, player);
         if ((int)(mPlayedSeconds / 20f) != (int)((mPlayedSeconds - dt) / 20f))
             Log.Info($"Autoplay trace: {mPlayedSeconds:0.0} s shots so far: fired {mAllShots.Fired + mShotsFired}, hit {mAllShots.Hit + mShotsHit}, enemy hurts {mAllShots.Hurts + mHurtsLanded}; by goal {GoalShots()}");
+        if (quests.IsInProgress && quests.Count != mQuestCount)
+        {
+            // Each step of a quest with the zone the head counts in: how fast its source gives what it asks for.
+            var q = quests.Quest;
+            Log.Info($"Autoplay trace: {mPlayedSeconds:0.0} s quest {quests.ZoneIndex} at {quests.Count}/{q.Count} ({q.Type} {(q.Kind.Part == QuestPart.Head ? q.Head.ToString() : q.Body.ToString())}), head zone {player.GetZone()}, goal '{Goal}'");
+        }
+        mQuestCount = quests.IsInProgress ? quests.Count : -1;
         var now = (quests.ZoneIndex, quests.IsInProgress, map.CurrentZone >= map.ZoneColliders.Count - 1);
         if (now == mMilestone) return;
         mMilestone = now;

@@ -113,7 +113,9 @@ public sealed partial class GunBrain
     {
         mTargets.Clear();
         PlanQuest(quests, inQuest, want);
+        mPlanRefill = mPlanQuest != null && SourceRunsShort(mPlanQuest, quests!.Count, want);
         if (mPlanByKills) Focus(mPlanQuest!, want, from);
+        else if (mPlanRefill) FocusQuickest(want, from);
         foreach (var o in mEnemies)
         {
             var e = o.GetComponent<Enemy>();
@@ -122,7 +124,7 @@ public sealed partial class GunBrain
             var velocity = e.Head.Agent?.Velocity ?? Vector3.Zero;
             if (!e.Head.IsDead() && e.Head.SceneObject.ActiveSelf)
             {
-                int rank = RankOf(snake, QuestPart.Head, (int)e.Head.CurrentStyle);
+                int rank = ThreatRank(e, from, RankOf(snake, QuestPart.Head, (int)e.Head.CurrentStyle));
                 if (rank < NOT_A_TARGET) mTargets.Add((e.Head.Transform.Position, velocity, rank, e.Head.SceneObject));
             }
             for (int i = 0; i < e.GetBodyLength() && i < e.BodyObjects.Count; i++)
@@ -151,7 +153,7 @@ public sealed partial class GunBrain
         bool inQuest = mPlanQuest != null;
         // Snakes of other zones are not topped up: kept for later quests unless this one counts them.
         bool own = !inQuest || e.GetZone() == mPlanWant;
-        bool killed = mPlanByKills && KillYield(e, mPlanQuest!, mPlanWant) > 0;
+        bool killed = mPlanByKills ? KillYield(e, mPlanQuest!, mPlanWant) > 0 : ShotWhole(e);
         return (killed, e == mFocus || !mPlanByKills ? 0 : 1, own);
     }
 
