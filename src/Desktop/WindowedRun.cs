@@ -233,15 +233,17 @@ public sealed class WindowedRun : IDisposable
 
     /// <summary>
     /// Frames drawn while the window is still hidden, before the game has a scene or a step: the graphics driver's
-    /// first present, its first use of each shader and state (the renderer's warm-up passes) and the first text
-    /// cost tens of milliseconds once, which would otherwise fall on the first frames the player sees. Needs no
+    /// first present, its first use of the lit shader (the renderer's first warm-up pass) and the first text cost
+    /// tens of milliseconds once, which would otherwise fall on the first frame the player sees. Needs no
     /// engine, so it can run while the game still starts on a worker; <see cref="Run"/> draws them if not yet done.
     /// </summary>
     public void DrawUnseenFrames()
     {
         if (!mWindow.IsHidden) return;
         int w = mWindow.Width, h = mWindow.Height;
-        while (!Scene.WarmedUp)
+        // The first present and the first warm-up pass (the first use of the lit shader) are the dear ones; the
+        // other passes fit in the splash's first frames, and the launch does not wait for them.
+        while (Scene.WarmUpPassesDrawn < 1)
         {
             Raylib.BeginDrawing();
             Scene.DrawWarmUpOnly(w, h);

@@ -165,8 +165,8 @@ public sealed class SceneRenderer : IDisposable
 
     private int mFramesDrawn;
 
-    /// <summary>Whether every warm-up pass has been drawn (they begin at the second frame).</summary>
-    public bool WarmedUp => mFramesDrawn >= PASS_COUNT + 1;
+    /// <summary>How many of the warm-up passes have been drawn (one a frame from the second frame on).</summary>
+    public int WarmUpPassesDrawn => Math.Clamp(mFramesDrawn - 1, 0, PASS_COUNT);
 
     /// <summary>
     /// Every shape once in one pass, too small to cover a pixel, a pass a frame early in the splash: a software
