@@ -116,8 +116,17 @@ public sealed class UiSystem
     public void CollectDrawList(List<RectTransform> into)
     {
         SortCanvases();
+        bool waiting = AnyFlowAwaitingFirstFrame();
         foreach (var c in mSorted)
-            if (c.IsActiveAndEnabled && !BelowFlowAwaitingFirstFrame(c.Transform.Parent)) Collect(c.Transform, into);
+            if (c.IsActiveAndEnabled && !(waiting && BelowFlowAwaitingFirstFrame(c.Transform.Parent))) Collect(c.Transform, into, waiting);
+    }
+
+    // Only in the frame after a load does a flow wait for its first frame: the other frames look at no object for it.
+    private bool AnyFlowAwaitingFirstFrame()
+    {
+        foreach (var f in mFlows)
+            if (!f.IsDestroyed && AwaitsFirstFrame(f.SceneObject)) return true;
+        return false;
     }
 
     // A flow's views and popups are built all shown and sorted out on its first frame: until then none of them is
@@ -277,14 +286,14 @@ public sealed class UiSystem
         return false;
     }
 
-    private static void Collect(Transform t, List<RectTransform> into)
+    private static void Collect(Transform t, List<RectTransform> into, bool flowsWaiting)
     {
         var o = t.SceneObject;
         if (!o.ActiveSelf || o.IsDestroyed) return;
-        if (AwaitsFirstFrame(o)) return;
+        if (flowsWaiting && AwaitsFirstFrame(o)) return;
         var r = o.GetComponent<RectTransform>();
         if (r != null) into.Add(r);
-        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), into);
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), into, flowsWaiting);
     }
 
     private void SortCanvases()
