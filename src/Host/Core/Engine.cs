@@ -271,7 +271,7 @@ public sealed class Engine
     private static void Collect(Transform t, List<SceneObject> into)
     {
         into.Add(t.SceneObject);
-        foreach (var c in t.Children) Collect(c, into);
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), into);
     }
 
     private void ProcessDestroyQueue()

@@ -49,6 +49,13 @@ public sealed class SceneManager
         return op;
     }
 
+    /// <summary>
+    /// Objects an asynchronous unload destroys in one frame. A larger scene is put out of play in its first frame
+    /// (nothing of it runs or is drawn from then on) and destroyed this many a frame: a map of thousands of objects
+    /// destroyed at once stopped its frame for 10 ms and more.
+    /// </summary>
+    public int UnloadObjectsPerFrame { get; set; } = 800;
+
     public SceneOperation UnloadAsync(string name)
     {
         var op = new SceneOperation(name, true, LoadMode.Additive) { FramesLeft = 1 };
@@ -106,7 +113,7 @@ public sealed class SceneManager
             if (op.IsUnload)
             {
                 var s = Get(op.SceneName);
-                if (s != null) DestroyScene(s);
+                if (s != null && !UnloadShare(s, op)) continue;
                 op.Progress = 1f;
                 op.IsDone = true;
             }
@@ -147,6 +154,61 @@ public sealed class SceneManager
             mEngine.EndBuild();
         }
         return scene;
+    }
+
+    /// <summary>One frame of an asynchronous unload; true once the scene is gone.</summary>
+    private bool UnloadShare(Scene s, SceneOperation op)
+    {
+        int budget = Math.Max(1, UnloadObjectsPerFrame);
+        if (!op.Began)
+        {
+            op.Began = true;
+            int count = 0;
+            foreach (var r in s.Roots) count += CountUpTo(r.Transform, int.MaxValue - count);
+            if (count <= budget)
+            {
+                DestroyScene(s);
+                return true;
+            }
+            op.ObjectsAtStart = count;
+            // Objects made from now on go to a scene that stays.
+            if (mActive == s) mActive = null;
+            foreach (var r in s.Roots.ToArray()) r.SetActive(false);
+            return false;
+        }
+        int left = budget;
+        var roots = s.Roots;
+        while (left > 0 && roots.Count > 0) left -= DestroyFromEnd(roots[^1].Transform, left);
+        op.ObjectsGone += budget - left;
+        if (roots.Count > 0)
+        {
+            op.Progress = Math.Min(0.99f, op.ObjectsGone / (float)op.ObjectsAtStart);
+            return false;
+        }
+        DestroyScene(s);
+        return true;
+    }
+
+    /// <summary>Destroys at most <paramref name="budget"/> objects of a subtree, its last children first and its top once they are gone; returns how many.</summary>
+    private int DestroyFromEnd(Transform t, int budget)
+    {
+        if (CountUpTo(t, budget + 1) <= budget)
+        {
+            int n = CountUpTo(t, int.MaxValue);
+            mEngine.DestroyNow(t.SceneObject);
+            return n;
+        }
+        int gone = 0;
+        for (int i = t.ChildCount - 1; i >= 0 && gone < budget; i--) gone += DestroyFromEnd(t.GetChild(i), budget - gone);
+        return gone;
+    }
+
+    /// <summary>The objects of a subtree, counted no further than <paramref name="limit"/>.</summary>
+    private static int CountUpTo(Transform t, int limit)
+    {
+        int n = 1;
+        for (int i = 0; i < t.ChildCount && n < limit; i++) n += CountUpTo(t.GetChild(i), limit - n);
+        return n;
     }
 
     private void UnloadAllButPersistent()

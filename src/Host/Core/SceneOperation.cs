@@ -19,4 +19,9 @@ public sealed class SceneOperation
 
     /// <summary>Frames of simulated loading left before the scene is ready to activate.</summary>
     internal int FramesLeft;
+
+    // An unload spread over frames: its scene's objects when it began, and how many are gone.
+    internal bool Began;
+    internal int ObjectsAtStart;
+    internal int ObjectsGone;
 }

@@ -83,6 +83,64 @@ public sealed class SceneTests
     }
 
     [Fact]
+    public void ALargeSceneLeavesPlayAtOnceAndIsDestroyedAShareAFrame()
+    {
+        var log = new List<string>();
+        mEngine.Scenes.Register("Big", _ =>
+        {
+            for (int r = 0; r < 3; r++)
+            {
+                var root = new SceneObject("root");
+                Recorder.Add(root, log, $"r{r}");
+                for (int c = 0; c < 4; c++)
+                {
+                    var child = new SceneObject("child", root.Transform);
+                    Recorder.Add(child, log, $"r{r}c{c}");
+                    new SceneObject("leaf", child.Transform);
+                }
+            }
+        });
+        mEngine.Scenes.Load("Main");
+        mEngine.Scenes.Load("Big", LoadMode.Additive);
+        mEngine.Step(0.1f);
+        Assert.Equal(1 + 27, mEngine.ObjectCount);
+
+        mEngine.Scenes.UnloadObjectsPerFrame = 5;
+        var op = mEngine.Scenes.UnloadAsync("Big");
+        log.Clear();
+        mEngine.Step(0.1f);
+        // The frame ran, and at its end every component of the scene left play; nothing is destroyed yet.
+        Assert.Equal(15, log.Count(m => m.EndsWith(".frame", StringComparison.Ordinal)));
+        Assert.Equal(15, log.Count(m => m.EndsWith(".deactivate", StringComparison.Ordinal)));
+        Assert.DoesNotContain(log, m => m.EndsWith(".destroy", StringComparison.Ordinal));
+        Assert.False(op.IsDone);
+        Assert.True(mEngine.Scenes.IsLoaded("Big"));
+
+        log.Clear();
+        int frames = 0, objects = mEngine.ObjectCount;
+        float progress = op.Progress;
+        while (!op.IsDone && frames < 20)
+        {
+            mEngine.Step(0.1f);
+            frames++;
+            Assert.InRange(objects - mEngine.ObjectCount, 1, 5);
+            Assert.True(op.Progress >= progress);
+            objects = mEngine.ObjectCount;
+            progress = op.Progress;
+        }
+
+        Assert.True(op.IsDone);
+        Assert.Equal(6, frames);
+        Assert.False(mEngine.Scenes.IsLoaded("Big"));
+        Assert.Equal(1, mEngine.ObjectCount);
+        Assert.True(mBuilt["Main"].IsAlive);
+        // Out of play, nothing ran again, and each component was destroyed once.
+        Assert.DoesNotContain(log, m => !m.EndsWith(".destroy", StringComparison.Ordinal));
+        Assert.Equal(15, log.Distinct().Count());
+        Assert.Equal(15, log.Count);
+    }
+
+    [Fact]
     public void LoadingAnUnknownSceneIsAClearError()
     {
         var e = Assert.Throws<ArgumentException>(() => mEngine.Scenes.LoadAsync("Nowhere"));
