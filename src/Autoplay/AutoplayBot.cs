@@ -131,7 +131,7 @@ public sealed class AutoplayBot
         CountGoalTime(dt);
         CountShots(map, player);
         if ((int)(mPlayedSeconds / 20f) != (int)((mPlayedSeconds - dt) / 20f))
-            Log.Info($"Autoplay trace: {mPlayedSeconds:0.0} s shots so far: fired {mAllShots.Fired + mShotsFired}, hit {mAllShots.Hit + mShotsHit}, enemy hurts {mAllShots.Hurts + mHurtsLanded}; by goal {GoalShots()}");
+            Log.Info($"Autoplay trace: {mPlayedSeconds:0.0} s shots so far: fired {mAllShots.Fired + mShotsFired}, hit {mAllShots.Hit + mShotsHit}, enemy hurts {mAllShots.Hurts + mHurtsLanded} ({mAllShots.SpikeHurts + mSpikeHurts} by spikes); chain {ChainMakeup(player)}; by goal {GoalShots()}");
         if (quests.IsInProgress && quests.Count != mQuestCount)
         {
             // Each step of a quest with the zone the head counts in: how fast its source gives what it asks for.
@@ -143,15 +143,15 @@ public sealed class AutoplayBot
         if (now == mMilestone) return;
         mMilestone = now;
         Log.Info($"Autoplay trace: {mPlayedSeconds:0.0} s quest {now.ZoneIndex} {(now.IsInProgress ? "started" : "done")}{(now.Item3 ? " endgame" : "")} '{quests.Quest.Description}', "
-            + $"head {mHost.Match!.Player.Head.CurrentStyle}, {mHost.Match.Player.Bodies.Count} segments, {map.Enemies.Count - DeadEnemies()} snakes alive; since the last mark: {GoalTimes()}; {ShotTally()}");
+            + $"head {mHost.Match!.Player.Head.CurrentStyle}, {mHost.Match.Player.Bodies.Count} segments ({ChainMakeup(mHost.Match.Player)}), {map.Enemies.Count - DeadEnemies()} snakes alive ({EnemyMakeup(map)}); since the last mark: {GoalTimes()}; {ShotTally()}");
     }
 
     // The head's shots since the last milestone: fired, ended on a part, and hurts started on enemy parts (any
     // shot on a part still hurting, or gone by the time it arrives, is wasted).
     private readonly Bullet.STATE[] mBulletWas = new Bullet.STATE[1024];
     private readonly Dictionary<SceneObject, bool> mEnemyHurt = new(1024);
-    private int mShotsFired, mShotsHit, mHurtsLanded;
-    private (int Fired, int Hit, int Hurts) mAllShots;
+    private int mShotsFired, mShotsHit, mHurtsLanded, mSpikeHurts;
+    private (int Fired, int Hit, int Hurts, int SpikeHurts) mAllShots;
     private readonly int[] mBulletGoal = new int[1024];
     private readonly string?[] mShotGoals = new string?[24];
     private readonly (int Fired, int Hit)[] mGoalShots = new (int, int)[24];
@@ -197,22 +197,70 @@ public sealed class AutoplayBot
         {
             var e = o.GetComponent<Enemy>()!;
             if (!o.ActiveSelf || e.IsDead()) continue;
-            Landed(e.Head.SceneObject, e.Head.IsHurt);
-            for (int i = 0; i < e.GetBodyLength() && i < e.BodyObjects.Count; i++) Landed(e.BodyObjects[i], e.BodyObjects[i].GetComponent<Body>()!.IsHurt);
+            Landed(e.Head.SceneObject, e.Head.IsHurt, player);
+            for (int i = 0; i < e.GetBodyLength() && i < e.BodyObjects.Count; i++) Landed(e.BodyObjects[i], e.BodyObjects[i].GetComponent<Body>()!.IsHurt, player);
         }
     }
 
-    private void Landed(SceneObject part, bool hurt)
+    private void Landed(SceneObject part, bool hurt, Player player)
     {
-        if (hurt && !mEnemyHurt.GetValueOrDefault(part)) mHurtsLanded++;
+        if (hurt && !mEnemyHurt.GetValueOrDefault(part))
+        {
+            mHurtsLanded++;
+            if (TouchesSpike(player, part.Transform.Position)) mSpikeHurts++;
+        }
         mEnemyHurt[part] = hurt;
+    }
+
+    // A hurt that starts with one of the player's spiked segments touching the part: the chain bit it, not a bullet.
+    private static bool TouchesSpike(Player player, Vector3 at)
+    {
+        var bodies = player.Bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i].GetComponent<Body>()!;
+            if (b.IsDead() || b.GetStyle() is not (BodyStyle.SPIKE_01 or BodyStyle.SPIKE_02)) continue;
+            if (Vector3.Distance(b.Transform.Position with { Y = 0 }, at with { Y = 0 }) < 0.75f) return true;
+        }
+        return false;
+    }
+
+    // The enemies' live segments by style: what the chain's spikes could rake (plain ones cannot bite back).
+    private static string EnemyMakeup(Map map)
+    {
+        Span<int> n = stackalloc int[5];
+        foreach (var o in map.Enemies)
+        {
+            var e = o.GetComponent<Enemy>()!;
+            if (!o.ActiveSelf || e.IsDead()) continue;
+            for (int i = 0; i < e.GetBodyLength() && i < e.BodyObjects.Count; i++)
+            {
+                var b = e.BodyObjects[i].GetComponent<Body>()!;
+                if (!b.IsDead()) n[(int)b.GetStyle()]++;
+            }
+        }
+        return $"segments plain {n[0]}, spiked {n[1] + n[3]}, gun {n[2]}";
+    }
+
+    private static string ChainMakeup(Player player)
+    {
+        int live = 0, spiked = 0;
+        var bodies = player.Bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i].GetComponent<Body>()!;
+            if (b.IsDead()) continue;
+            live++;
+            if (b.GetStyle() is BodyStyle.SPIKE_01 or BodyStyle.SPIKE_02) spiked++;
+        }
+        return $"{live} live, {spiked} spiked";
     }
 
     private string ShotTally()
     {
-        mAllShots = (mAllShots.Fired + mShotsFired, mAllShots.Hit + mShotsHit, mAllShots.Hurts + mHurtsLanded);
-        string text = $"shots fired {mShotsFired}, hit {mShotsHit}, enemy hurts {mHurtsLanded}";
-        mShotsFired = mShotsHit = mHurtsLanded = 0;
+        mAllShots = (mAllShots.Fired + mShotsFired, mAllShots.Hit + mShotsHit, mAllShots.Hurts + mHurtsLanded, mAllShots.SpikeHurts + mSpikeHurts);
+        string text = $"shots fired {mShotsFired}, hit {mShotsHit}, enemy hurts {mHurtsLanded} ({mSpikeHurts} by spikes)";
+        mShotsFired = mShotsHit = mHurtsLanded = mSpikeHurts = 0;
         return text;
     }
 
@@ -316,7 +364,7 @@ public sealed class AutoplayBot
                 Log.Info($"Autoplay trace: {mPlayedSeconds:0.0} s {(flow.CurrentView.Name == "Win" ? "won" : "lost")}; since the last mark: {GoalTimes()}; {ShotTally()}");
                 mPlayedSeconds = 0;
             }
-            if (flow.CurrentView?.Name is "Menu" or "Loading") { mPlayedSeconds = 0; mMilestone = default; mHeadLost = false; Array.Clear(mWasHurt); mAllShots = default; Array.Clear(mShotGoals); Array.Clear(mGoalShots); mShotsFired = mShotsHit = mHurtsLanded = 0; }
+            if (flow.CurrentView?.Name is "Menu" or "Loading") { mPlayedSeconds = 0; mMilestone = default; mHeadLost = false; Array.Clear(mWasHurt); mAllShots = default; Array.Clear(mShotGoals); Array.Clear(mGoalShots); mShotsFired = mShotsHit = mHurtsLanded = mSpikeHurts = 0; }
             mStuck = 0;
             mGivingUp = false;
             if (flow.CurrentView?.Name != "Ingame" && flow.CurrentView?.Name != null && flow.CurrentView.Name is "Menu" or "Loading") mMatchSeconds = 0;
