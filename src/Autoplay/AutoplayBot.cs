@@ -130,6 +130,7 @@ public sealed class AutoplayBot
         }
         CountGoalTime(dt);
         CountShots(map, player);
+        TraceDeaths(map, player, quests);
         if ((int)(mPlayedSeconds / 20f) != (int)((mPlayedSeconds - dt) / 20f))
             Log.Info($"Autoplay trace: {mPlayedSeconds:0.0} s shots so far: fired {mAllShots.Fired + mShotsFired}, hit {mAllShots.Hit + mShotsHit}, enemy hurts {mAllShots.Hurts + mHurtsLanded} ({mAllShots.SpikeHurts + mSpikeHurts} by spikes); chain {ChainMakeup(player)}; by goal {GoalShots()}");
         if (quests.IsInProgress && quests.Count != mQuestCount)
@@ -144,6 +145,23 @@ public sealed class AutoplayBot
         mMilestone = now;
         Log.Info($"Autoplay trace: {mPlayedSeconds:0.0} s quest {now.ZoneIndex} {(now.IsInProgress ? "started" : "done")}{(now.Item3 ? " endgame" : "")} '{quests.Quest.Description}', "
             + $"head {mHost.Match!.Player.Head.CurrentStyle}, {mHost.Match.Player.Bodies.Count} segments ({ChainMakeup(mHost.Match.Player)}), {map.Enemies.Count - DeadEnemies()} snakes alive ({EnemyMakeup(map)}); since the last mark: {GoalTimes()}; {ShotTally()}");
+    }
+
+    private readonly bool[] mWasDead = new bool[1024];
+
+    // Each enemy's death with its zone and the zone the head counts in: a death in another zone is not replaced.
+    private void TraceDeaths(Map map, Player player, QuestMgr quests)
+    {
+        for (int i = 0; i < map.Enemies.Count && i < mWasDead.Length; i++)
+        {
+            // A snake not in play (pooled, or gone after its death) counts as dead already.
+            if (!map.Enemies[i].ActiveSelf) { mWasDead[i] = true; continue; }
+            var e = map.Enemies[i].GetComponent<Enemy>()!;
+            bool dead = e.IsDead();
+            if (dead && !mWasDead[i])
+                Log.Info($"Autoplay trace: {mPlayedSeconds:0.0} s kill of a zone {e.GetZone()} snake, head zone {player.GetZone()}, quest {quests.ZoneIndex}{(quests.IsInProgress ? "" : " done")}, goal '{Goal}'");
+            mWasDead[i] = dead;
+        }
     }
 
     // The head's shots since the last milestone: fired, ended on a part, and hurts started on enemy parts (any
