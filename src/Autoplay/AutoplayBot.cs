@@ -123,8 +123,7 @@ public sealed class AutoplayBot
         if (player.Head.IsDead() != mHeadLost)
         {
             mHeadLost = !mHeadLost;
-            int live = 0;
-            for (int i = 0; i < player.Bodies.Count; i++) if (!player.Bodies[i].GetComponent<Body>()!.IsDead()) live++;
+            int live = LiveSegments(player).Live;
             Log.Info($"Autoplay trace: {mPlayedSeconds:0.0} s head {player.Head.CurrentStyle} {(mHeadLost ? "lost" : "back")} (last goal '{Goal}', head zone {player.GetZone()}, "
                 + $"map zone {map.CurrentZone}, {live} of {player.Bodies.Count} segments live)");
         }
@@ -262,6 +261,12 @@ public sealed class AutoplayBot
 
     private static string ChainMakeup(Player player)
     {
+        var (live, spiked) = LiveSegments(player);
+        return $"{live} live, {spiked} spiked";
+    }
+
+    private static (int Live, int Spiked) LiveSegments(Player player)
+    {
         int live = 0, spiked = 0;
         var bodies = player.Bodies;
         for (int i = 0; i < bodies.Count; i++)
@@ -271,7 +276,22 @@ public sealed class AutoplayBot
             live++;
             if (b.GetStyle() is BodyStyle.SPIKE_01 or BodyStyle.SPIKE_02) spiked++;
         }
-        return $"{live} live, {spiked} spiked";
+        return (live, spiked);
+    }
+
+    // Between matches: the next match's trace starts from nothing, and holds no part of a map that is gone.
+    private void ResetTrace()
+    {
+        mPlayedSeconds = 0;
+        mMilestone = default;
+        mHeadLost = false;
+        Array.Clear(mWasHurt);
+        Array.Clear(mWasDead);
+        mEnemyHurt.Clear();
+        mAllShots = default;
+        Array.Clear(mShotGoals);
+        Array.Clear(mGoalShots);
+        mShotsFired = mShotsHit = mHurtsLanded = mSpikeHurts = 0;
     }
 
     private string ShotTally()
@@ -382,7 +402,7 @@ public sealed class AutoplayBot
                 Log.Info($"Autoplay trace: {mPlayedSeconds:0.0} s {(flow.CurrentView.Name == "Win" ? "won" : "lost")}; since the last mark: {GoalTimes()}; {ShotTally()}");
                 mPlayedSeconds = 0;
             }
-            if (flow.CurrentView?.Name is "Menu" or "Loading") { mPlayedSeconds = 0; mMilestone = default; mHeadLost = false; Array.Clear(mWasHurt); mAllShots = default; Array.Clear(mShotGoals); Array.Clear(mGoalShots); mShotsFired = mShotsHit = mHurtsLanded = mSpikeHurts = 0; }
+            if (flow.CurrentView?.Name is "Menu" or "Loading") ResetTrace();
             mStuck = 0;
             mGivingUp = false;
             if (flow.CurrentView?.Name != "Ingame" && flow.CurrentView?.Name != null && flow.CurrentView.Name is "Menu" or "Loading") mMatchSeconds = 0;

@@ -192,9 +192,10 @@ public sealed class SceneManager
     /// <summary>Destroys at most <paramref name="budget"/> objects of a subtree, its last children first and its top once they are gone; returns how many.</summary>
     private int DestroyFromEnd(Transform t, int budget)
     {
-        if (CountUpTo(t, budget + 1) <= budget)
+        // Counted up to one past the budget, a subtree that fits is counted whole.
+        int n = CountUpTo(t, budget + 1);
+        if (n <= budget)
         {
-            int n = CountUpTo(t, int.MaxValue);
             mEngine.DestroyNow(t.SceneObject);
             return n;
         }
