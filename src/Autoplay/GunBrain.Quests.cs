@@ -65,6 +65,17 @@ public sealed partial class GunBrain
         mFocus = best;
     }
 
+    // In the last zone's quest no later quest needs other zones' snakes, and a death while the head counts in the
+    // quest's zone is not replaced in theirs: one at hand is shot as the zone's own would be, so the endgame has one
+    // fewer to hunt. Only near ones: a walk to them would hold the quest up.
+    private const float THIN_NEAR = 5f;
+    private bool mPlanLastQuest;
+    private Vector3 mPlanHead;
+
+    /// <summary>Whether a snake of another zone is worth shooting now: in the last zone's quest, near the head.</summary>
+    private bool ThinsOut(Enemy e) =>
+        mPlanLastQuest && Vector3.DistanceSquared(e.GetHeadPosition() with { Y = 0 }, mPlanHead with { Y = 0 }) < THIN_NEAR * THIN_NEAR;
+
     // A gun head near shreds the chain at four shots a second: in a quest it is shot first, from its side, whatever
     // the quest counts.
     private const float GUN_THREAT_NEAR = 3.5f;

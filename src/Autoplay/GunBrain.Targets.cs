@@ -145,6 +145,7 @@ public sealed partial class GunBrain
         mPlanQuest = inQuest ? quests?.Quest : null;
         mPlanWant = want;
         mPlanByKills = mPlanQuest?.Kind is { Event: QuestEvent.Collect, Part: QuestPart.Body };
+        mPlanLastQuest = mPlanQuest != null && quests!.ZoneIndex >= mVolumes.Count - 2;
     }
 
     /// <summary>What a whole snake is worth to the plan: whether the quest counts its kill, the rank its counted parts get, whether it is of the zone played in.</summary>
@@ -152,7 +153,7 @@ public sealed partial class GunBrain
     {
         bool inQuest = mPlanQuest != null;
         // Snakes of other zones are not topped up: kept for later quests unless this one counts them.
-        bool own = !inQuest || e.GetZone() == mPlanWant;
+        bool own = !inQuest || e.GetZone() == mPlanWant || ThinsOut(e);
         bool killed = mPlanByKills ? KillYield(e, mPlanQuest!, mPlanWant) > 0 : ShotWhole(e);
         return (killed, e == mFocus || !mPlanByKills ? 0 : 1, own);
     }

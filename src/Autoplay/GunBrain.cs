@@ -308,6 +308,7 @@ public sealed partial class GunBrain
         }
 
         var head = player.GetHeadPosition();
+        mPlanHead = head;
         int start = CellOf(head);
         if (start < 0) return;
         mX0 = Math.Max(0, start % mW - WINDOW / 2);
