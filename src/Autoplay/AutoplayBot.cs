@@ -437,10 +437,10 @@ public sealed class AutoplayBot
     {
         var quests = mHost.Match?.Quests;
         if (quests == null) return false;
-        // After the last quest, kills are what wins the map, so they count as progress there.
+        // Kills count as progress as well: after the last quest they are what wins the map, and a quest short of the
+        // snakes it counts waits for the fresh ones that deaths bring (zone 3's quests often do for minutes).
         var map = GameMgr.Instance.CurrentMap;
-        bool endgame = map != null && map.CurrentZone >= map.ZoneColliders.Count - 1;
-        var progress = (quests.ZoneIndex, quests.Count, endgame ? DeadEnemies() : 0);
+        var progress = (quests.ZoneIndex, quests.Count, DeadEnemies());
         mMatchSeconds += dt;
         if (progress != mProgress)
         {
