@@ -15,7 +15,9 @@ public sealed partial class GunBrain
     private bool SourceRunsShort(QuestInfo q, int done, int want)
     {
         if (q.Kind.Event != QuestEvent.Destroy) return false;
-        int need = q.Count - done + REFILL_MARGIN, supply = 0;
+        // In the last zone's quest every fresh snake is one more for the endgame: none is called for while the zone
+        // still bears enough.
+        int need = q.Count - done + (mPlanLastQuest ? 0 : REFILL_MARGIN), supply = 0;
         foreach (var o in mEnemies)
         {
             var e = o.GetComponent<Enemy>();
