@@ -70,10 +70,10 @@ public class MapSceneTests
         var h = new MatchHarness();
         h.Play();
         h.Run(0.5f);
-        h.Steer(0, 1); // north, into the wall of zone 0 at z = 13
+        h.Steer(0, 1); // north, into the wall of zone 0 at z = 10.5
         h.Run(8f);
-        Assert.True(h.HeadPosition.Z < 13f, $"head at {h.HeadPosition}");
-        Assert.True(h.HeadPosition.Z > 10f, $"head stopped early at {h.HeadPosition}");
+        Assert.True(h.HeadPosition.Z < 10.5f, $"head at {h.HeadPosition}");
+        Assert.True(h.HeadPosition.Z > 9f, $"head stopped early at {h.HeadPosition}");
     }
 
     [Fact]
