@@ -7,9 +7,10 @@ namespace CoilArena.Autoplay;
 public sealed partial class GunBrain
 {
     /// <summary>
-    /// The nearest walkable spot within the gun's reach of a part worth shooting (what the quest counts first). A
-    /// walking part is met where it will be when the head gets there, and from nearer than the gun's full reach:
-    /// a spot at the edge of the reach behind it keeps the head trailing just out of range.
+    /// The walkable spot within the gun's reach of a part worth shooting (what the quest counts first) that gives
+    /// the soonest shot. A walking part is met beside its way ahead where the head can be in time; one that turns
+    /// off its straight stretch before that is met where it will be when the head gets there, and from nearer than
+    /// the gun's full reach: a spot at the edge of the reach behind it keeps the head trailing just out of range.
     /// </summary>
     private int BestSpot(Vector3 head, out int spotTarget)
     {
@@ -21,14 +22,21 @@ public sealed partial class GunBrain
         {
             var (t, velocity, r0, _) = mTargets[i];
             int r = mRoute.Count > 0 ? (NearRoute(t) ? 0 : 1) : r0;
-            // In reach now, walking or not: shooting from here beats a step to a better spot with the gun turned away.
+            // In reach now, walking or not: shooting from here beats a step to a better spot with the gun turned away
+            // (but a part walking away is walked after, the gun still facing it).
             float now = Vector3.Distance(head with { Y = 0 }, (t + velocity * (Vector3.Distance(head, t) / BULLET_SPEED)) with { Y = 0 });
+            bool walking = velocity.LengthSquared() > 0.3f * 0.3f;
             if (here >= 0 && now >= SHOT_MIN && now <= SHOT_MAX)
             {
-                mSpots[i] = (here, r * 100000);
+                int follow = walking ? FollowSpot(head, t, velocity) : -1;
+                mSpots[i] = (follow >= 0 ? follow : here, r * 100000);
                 continue;
             }
-            bool walking = velocity.LengthSquared() > 0.3f * 0.3f;
+            if (walking && InterceptSpot(head, t, velocity) is { Spot: >= 0 } meet)
+            {
+                mSpots[i] = (meet.Spot, r * 100000 + Kept(mTargets[i].Part, meet.Score));
+                continue;
+            }
             float lead = walking ? Math.Clamp((Vector3.Distance(head, t) - SHOT_CHASE) / Tuning.Snakes.PLAYER_SPEED, 0f, 1f) : 0f;
             var at = (t + velocity * lead) with { Y = 0 };
             float max = walking ? SHOT_CHASE : SHOT_MAX;
@@ -43,7 +51,7 @@ public sealed partial class GunBrain
                 if (d < SHOT_MIN || d > max) continue;
                 if (r * 100000 + mDist[c] < score) { score = r * 100000 + mDist[c]; spot = c; }
             }
-            mSpots[i] = (spot, score);
+            mSpots[i] = (spot, spot >= 0 ? r * 100000 + Kept(mTargets[i].Part, score - r * 100000) : score);
         }
         // The best few in turn until one has a clear shot; with none clear, the best anyway.
         int first = -1, firstSpot = -1;
@@ -58,11 +66,13 @@ public sealed partial class GunBrain
             if (mRoute.Count > 0 || ClearShot(CenterOf(mSpots[best].Spot), mTargets[best].At, mTargets[best].Rank, mTargets[best].Part))
             {
                 spotTarget = best;
+                mChased = mTargets[best].Part.Transform.Parent;
                 return mSpots[best].Spot;
             }
             mSpots[best] = (-1, int.MaxValue);
         }
         spotTarget = first;
+        if (first >= 0) mChased = mTargets[first].Part.Transform.Parent;
         return firstSpot;
     }
 
