@@ -33,7 +33,7 @@ public sealed partial class GunBrain
                 var s = b.GetStyle();
                 var at = b.Transform.Position;
                 if (s is BodyStyle.SPIKE_01 or BodyStyle.SPIKE_02) AddSweep(at, at + walk, CHAIN_CLAW_REACH);
-                else if (s == BodyStyle.GUN)
+                else if (s == BodyStyle.GUN && SideLinesLive(b))
                 {
                     var right = Rotation.Apply(b.GetRotation(), Rotation.Right) with { Y = 0 };
                     AddSweep(b.Pivot.Position - right * 2.1f, b.Pivot.Position + right * 2.1f, 0.45f);

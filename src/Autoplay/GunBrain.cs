@@ -321,6 +321,7 @@ public sealed partial class GunBrain
         int label = player.GetZone();
         int want = WantedZone(map, quests, endgame, inQuest, label);
         PlanQuest(quests, inQuest, want);
+        WatchSideShots(engine);
         MarkDanger(map, pickups, want, label, keepGun: player.Head.CurrentStyle == HeadStyle.GUN && !player.Head.IsDead());
 
         MarkSweeps(head, ChainLength(player) + 8f);
@@ -674,7 +675,7 @@ public sealed partial class GunBrain
                 var s = b.GetStyle();
                 var at = b.Transform.Position;
                 if (s is BodyStyle.SPIKE_01 or BodyStyle.SPIKE_02) Stamp(mDanger, at, CLAW_REACH);
-                else if (s == BodyStyle.GUN)
+                else if (s == BodyStyle.GUN && SideLinesLive(b))
                 {
                     var right = Rotation.Apply(b.GetRotation(), Rotation.Right);
                     StampLine(b.Pivot.Position, right);
