@@ -169,4 +169,22 @@ public sealed partial class GunBrain
         }
         return 2;
     }
+
+    /// <summary>
+    /// Whether a pickup is worth the walk once no quest counts anything: a gun head only to heal a hurt head, a plain
+    /// segment only to bring back a lost segment or heal a hurt one. Food only lengthens the chain, and a longer
+    /// chain is more for claws to chew while the snakes left are hunted.
+    /// </summary>
+    private static bool PaysInEndgame(Player player, CollectibleType type, int style)
+    {
+        if (type == CollectibleType.HEAD) return player.Head.Hp < Tuning.Snakes.PART_HIT_POINTS;
+        if (style != (int)BodyStyle.NORMAL) return false;
+        var chain = player.Bodies;
+        for (int i = 0; i < chain.Count; i++)
+        {
+            var b = chain[i].GetComponent<Body>();
+            if (b != null && (b.IsDead() || b.IsLowHp())) return true;
+        }
+        return false;
+    }
 }

@@ -359,7 +359,7 @@ public sealed partial class GunBrain
             return;
         }
 
-        if (pickups != null && WantedPickup(player, pickups, quests, inQuest) is { } pickup)
+        if (pickups != null && WantedPickup(player, pickups, quests, inQuest, endgame) is { } pickup)
         {
             int c = Nearest(pickup, 0.3f);
             if (c >= 0)
