@@ -130,6 +130,7 @@ public sealed class AutoplayBot
         CountGoalTime(dt);
         CountShots(map, player);
         TraceDeaths(map, player, quests);
+        if (map.CurrentZone >= map.ZoneColliders.Count - 1) TraceEndgame(player);
         if ((int)(mPlayedSeconds / 20f) != (int)((mPlayedSeconds - dt) / 20f))
             Log.Info($"Autoplay trace: {mPlayedSeconds:0.0} s shots so far: fired {mAllShots.Fired + mShotsFired}, hit {mAllShots.Hit + mShotsHit}, enemy hurts {mAllShots.Hurts + mHurtsLanded} ({mAllShots.SpikeHurts + mSpikeHurts} by spikes); chain {ChainMakeup(player)}; by goal {GoalShots()}");
         if (quests.IsInProgress && quests.Count != mQuestCount)
@@ -147,6 +148,21 @@ public sealed class AutoplayBot
     }
 
     private readonly bool[] mWasDead = new bool[1024];
+    private string mEndgameGoal = "";
+    private (int Segments, int Hp) mEndgameBody;
+
+    // The endgame's goals as they change, where the head is, and what each pickup gave (segments, head points).
+    private void TraceEndgame(Player player)
+    {
+        var at = player.GetHeadPosition();
+        var body = (player.Bodies.Count, player.Head.Hp);
+        if (body != mEndgameBody && mEndgameBody != default)
+            Log.Info($"Autoplay trace: {mPlayedSeconds:0.0} s endgame body {mEndgameBody.Segments}/{mEndgameBody.Hp} -> {body.Item1}/{body.Item2} (goal '{Goal}')");
+        mEndgameBody = body;
+        if (Goal == mEndgameGoal) return;
+        mEndgameGoal = Goal;
+        Log.Info($"Autoplay trace: {mPlayedSeconds:0.0} s endgame goal '{Goal}' at {at.X:0.0},{at.Z:0.0} zone {player.GetZone()}");
+    }
 
     // Each enemy's death with its zone and the zone the head counts in: a death in another zone is not replaced.
     private void TraceDeaths(Map map, Player player, QuestMgr quests)
@@ -158,7 +174,7 @@ public sealed class AutoplayBot
             var e = map.Enemies[i].GetComponent<Enemy>()!;
             bool dead = e.IsDead();
             if (dead && !mWasDead[i])
-                Log.Info($"Autoplay trace: {mPlayedSeconds:0.0} s kill of a zone {e.GetZone()} snake, head zone {player.GetZone()}, quest {quests.ZoneIndex}{(quests.IsInProgress ? "" : " done")}, goal '{Goal}'");
+                Log.Info($"Autoplay trace: {mPlayedSeconds:0.0} s kill of a zone {e.GetZone()} snake at {e.GetHeadPosition().X:0.0},{e.GetHeadPosition().Z:0.0}, head at {player.GetHeadPosition().X:0.0},{player.GetHeadPosition().Z:0.0} zone {player.GetZone()}, quest {quests.ZoneIndex}{(quests.IsInProgress ? "" : " done")}, goal '{Goal}'");
             mWasDead[i] = dead;
         }
     }
@@ -287,6 +303,8 @@ public sealed class AutoplayBot
         mHeadLost = false;
         Array.Clear(mWasHurt);
         Array.Clear(mWasDead);
+        mEndgameGoal = "";
+        mEndgameBody = default;
         mEnemyHurt.Clear();
         mAllShots = default;
         Array.Clear(mShotGoals);

@@ -85,7 +85,7 @@ public sealed partial class GunBrain
         return false;
     }
 
-    private Vector3? WantedPickup(Player player, CollectibleMgr pickups, QuestMgr? quests, bool inQuest)
+    private Vector3? WantedPickup(Player player, CollectibleMgr pickups, QuestMgr? quests, bool inQuest, bool endgame)
     {
         var head = player.GetHeadPosition();
         var q = quests?.Quest;
@@ -104,7 +104,7 @@ public sealed partial class GunBrain
                 CollectibleType.HEAD => style == (int)HeadStyle.GUN,
                 _ => style is (int)BodyStyle.FOOD or (int)BodyStyle.NORMAL || inQuest && q != null && q.Counts(QuestEvent.Collect, QuestPart.Body, style),
             };
-            if (!wanted) continue;
+            if (!wanted || endgame && !PaysInEndgame(player, c.GetCollectibleType(), style)) continue;
             var p = o.Transform.Position;
             float d = Vector3.Distance(p with { Y = 0 }, head with { Y = 0 });
             // What the quest counts is worth a longer walk than food.

@@ -360,7 +360,7 @@ public sealed partial class GunBrain
             return;
         }
 
-        if (pickups != null && WantedPickup(player, pickups, quests, inQuest) is { } pickup)
+        if (pickups != null && WantedPickup(player, pickups, quests, inQuest, endgame) is { } pickup)
         {
             int c = Nearest(pickup, 0.3f);
             if (c >= 0)
@@ -603,7 +603,7 @@ public sealed partial class GunBrain
         int here = mWay.Count - 1;
         for (int i = mWay.Count - 1; i >= 0; i--)
             if (Vector3.Distance(CenterOf(mWay[i]), head with { Y = 0 }) < CELL) { here = i; break; }
-        return CenterOf(mWay[Math.Max(0, here - 2)]);
+        return CenterOf(mWay[Math.Max(0, here - StepsAhead(head, here))]);
     }
 
     private void Stamp(bool[] grid, Vector3 at, float radius)
