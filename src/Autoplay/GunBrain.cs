@@ -147,7 +147,11 @@ public sealed partial class GunBrain
         if (map != mMapOf) Learn(map);
         mWalkableAge += dt;
         mFarAge += dt;
-        if (mFrame++ % 3 == 0) Plan(engine, player, map, pickups);
+        if (mFrame++ % 3 == 0)
+        {
+            Plan(engine, player, map, pickups);
+            TraceWalk(map);
+        }
         var walk = Walk(player);
         return ShotFlick(engine, player, dt) is { } aim ? WithShot(walk, aim) : walk;
     }
