@@ -10,11 +10,12 @@ public sealed partial class GunBrain
     public bool TraceCloseIn { get; set; }
 
     private bool mWalking;
-    private float mWalkStart, mWalkFirstAim, mWalkStartDist, mWalkStartWay, mWalkStartStraight;
+    private float mWalkStart, mWalkFirstAim, mWalkAway, mWalkStartDist, mWalkStartWay, mWalkStartStraight;
     private int mWalkPlans, mWalkSnakeSwitches, mWalkPartSwitches, mWalkSpotJumps, mWalkDetours, mWalkAims;
     private Transform? mWalkSnake;
     private SnakePart? mWalkPart;
     private Vector3 mWalkSpot;
+    private string mTraceGoal = "", mWalkAfter = "";
 
     /// <summary>After a plan: a walk to a spot starts, goes on (its target or spot may change) or ends.</summary>
     private void TraceWalk(Map map)
@@ -24,6 +25,7 @@ public sealed partial class GunBrain
         if (!walking)
         {
             if (mWalking) EndWalk(Goal);
+            mTraceGoal = Goal;
             return;
         }
         var spot = CenterOf(mGoal);
@@ -32,9 +34,14 @@ public sealed partial class GunBrain
         if (!mWalking)
         {
             mWalking = true;
+            mWalkAfter = mTraceGoal;
             mWalkStart = mClock;
             mWalkFirstAim = -1;
-            mWalkStartDist = Vector3.Distance(head, mAimPart!.Transform.Position with { Y = 0 });
+            var part = mAimPart!.Transform.Position with { Y = 0 };
+            mWalkStartDist = Vector3.Distance(head, part);
+            // How fast the part walks away from the head (negative: toward it).
+            var v = mAimPart.GetComponentInParent<Enemy>()?.Head.Agent?.Velocity ?? Vector3.Zero;
+            mWalkAway = mWalkStartDist > 1e-3f ? Vector3.Dot(v with { Y = 0 }, (part - head) / mWalkStartDist) : 0;
             mWalkStartWay = way;
             mWalkStartStraight = straight;
             mWalkPlans = mWalkSnakeSwitches = mWalkPartSwitches = mWalkSpotJumps = mWalkDetours = mWalkAims = 0;
@@ -66,6 +73,6 @@ public sealed partial class GunBrain
         mWalking = false;
         float endDist = mWalkPart == null || mWalkPart.IsDead() ? -1 : Vector3.Distance(mPlanHead with { Y = 0 }, mWalkPart.Transform.Position with { Y = 0 });
         Log.Info(FormattableString.Invariant(
-            $"Autoplay trace: close-in s {mClock - mWalkStart:0.00} dist {mWalkStartDist:0.0} way {mWalkStartWay:0.0} straight {mWalkStartStraight:0.0} firstaim {mWalkFirstAim:0.00} aims {mWalkAims} plans {mWalkPlans} snakesw {mWalkSnakeSwitches} partsw {mWalkPartSwitches} jumps {mWalkSpotJumps} detours {mWalkDetours} enddist {endDist:0.0} next '{next}'"));
+            $"Autoplay trace: close-in at {mWalkStart:0.0} s {mClock - mWalkStart:0.00} away {mWalkAway:0.0} dist {mWalkStartDist:0.0} way {mWalkStartWay:0.0} straight {mWalkStartStraight:0.0} firstaim {mWalkFirstAim:0.00} aims {mWalkAims} plans {mWalkPlans} snakesw {mWalkSnakeSwitches} partsw {mWalkPartSwitches} jumps {mWalkSpotJumps} detours {mWalkDetours} enddist {endDist:0.0} after '{mWalkAfter}' next '{next}'"));
     }
 }
