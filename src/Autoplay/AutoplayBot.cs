@@ -546,6 +546,7 @@ public sealed class AutoplayBot
         bool gun = map != null && GunBrain.Plays(match.Player, match.Collectibles);
         if (gun && !mGunPlays) mGun.Resume();
         mGunPlays = gun;
+        mGun.TraceCloseIn = TraceMilestones;
         var d = mGunPlays ? mGun.Decide(mHost.Engine, match.Player, map!, match.Collectibles, dt)
             : mBrain.Decide(mHost.Engine, match.Player, map, match.Collectibles, dt);
         if (d == Vector2.Zero)

@@ -103,7 +103,11 @@ public sealed partial class GunBrain
             float since = mClock - mLastShot;
             if (since > 0.8f * Tuning.Snakes.HEAD_SHOT_INTERVAL && since < 1.3f * Tuning.Snakes.HEAD_SHOT_INTERVAL) mShotPeriod = since;
             mLastShot = mClock;
-            if (mShotChosen && mShotPart != null && !mShotPart.IsDead()) Claim(mShotPart, dir);
+            if (mShotChosen && mShotPart != null && !mShotPart.IsDead())
+            {
+                Claim(mShotPart, dir);
+                TraceWalkShot();
+            }
             mShotChosen = false;
         }
     }

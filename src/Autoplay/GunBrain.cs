@@ -147,7 +147,11 @@ public sealed partial class GunBrain
         if (map != mMapOf) Learn(map);
         mWalkableAge += dt;
         mFarAge += dt;
-        if (mFrame++ % 3 == 0) Plan(engine, player, map, pickups);
+        if (mFrame++ % 3 == 0)
+        {
+            Plan(engine, player, map, pickups);
+            TraceWalk(map);
+        }
         var walk = Walk(player);
         return ShotFlick(engine, player, dt) is { } aim ? WithShot(walk, aim) : walk;
     }
@@ -360,18 +364,9 @@ public sealed partial class GunBrain
             return;
         }
 
-        if (pickups != null && WantedPickup(player, pickups, quests, inQuest, endgame) is { } pickup)
-        {
-            int c = Nearest(pickup, 0.3f);
-            if (c >= 0)
-            {
-                mGoal = c;
-                mFinal = pickup;
-                mStraight = Vector3.Distance(head with { Y = 0 }, pickup with { Y = 0 }) < 0.7f;
-                Goal = "pickup";
-                return;
-            }
-        }
+        // In the endgame a pickup waits while a part can be shot: the walk to it and back to the snakes took more
+        // time than the pickups gave back.
+        if (!endgame && TryPickup(player, pickups, quests, inQuest, endgame, head)) return;
         if (far == null && inQuest && want != label && want >= 0 && want < mVolumes.Count
             && TryFar(engine, head, start, mVolumes[want].Center, "source zone")) return;
 
@@ -391,12 +386,26 @@ public sealed partial class GunBrain
             Goal = mGoal >= 0 ? "close in" : "shoot";
             return;
         }
+        if (endgame && TryPickup(player, pickups, quests, inQuest, endgame, head)) return;
         if (endgame && FollowFar(head, start, want, label, toFinal: false, "hunt")) return;
         // Nothing in reach: toward the nearest snake worth shooting, by the path. In the endgame a snake deep in a
         // heart the head may not enter cannot be shot from its edge: one that can be comes first.
         var nearest = NearestTarget(head, inQuest, want, label, shootable: endgame) ?? (endgame ? NearestTarget(head, inQuest, want, label, shootable: false) : null);
         if (nearest is { } n && TryFar(engine, head, start, n, "hunt")) return;
         if (far == null && want >= 0 && want < mVolumes.Count) TryFar(engine, head, start, mVolumes[want].Center, "roam");
+    }
+
+    /// <summary>Walks to the pickup worth having nearest the head, if any.</summary>
+    private bool TryPickup(Player player, CollectibleMgr? pickups, QuestMgr? quests, bool inQuest, bool endgame, Vector3 head)
+    {
+        if (pickups == null || WantedPickup(player, pickups, quests, inQuest, endgame) is not { } pickup) return false;
+        int c = Nearest(pickup, 0.3f);
+        if (c < 0) return false;
+        mGoal = c;
+        mFinal = pickup;
+        mStraight = Vector3.Distance(head with { Y = 0 }, pickup with { Y = 0 }) < 0.7f;
+        Goal = "pickup";
+        return true;
     }
 
     /// <summary>The zone whose snakes the bot plays among: the quest's source, the next zone, the final area.</summary>
