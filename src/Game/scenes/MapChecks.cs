@@ -23,7 +23,7 @@ public static class MapChecks
         new("zones-apart", "no two zones overlap", ZonesApart),
         new("volume-inside-zone", "each zone's volume lies inside its zone, on the floor", VolumeInside),
         new("spawn-walkable", "each zone's spawn box lies inside its zone, on walkable ground", SpawnWalkable),
-        new("spawn-spacing", "each spawn box has room for a point 5 units from the head, wherever the head is", SpawnSpacingRule),
+        new("spawn-spacing", "each spawn box holds enough points 5 units from the head, wherever the head is, for the bounded draws to find one", SpawnSpacingRule),
         new("arrow-target", "the arrow's target of every zone after the first is on walkable ground", ArrowTarget),
         new("walls", "every wall belongs to a quest zone and every quest zone has a wall", Walls),
         new("connected", "the walkable area is one piece once all walls are open", Connected),
@@ -110,16 +110,34 @@ public static class MapChecks
         }
     }
 
+    // A top-up draws at most this many points before it takes the farthest; with the head at the box's centre (where
+    // the least of the box lies far from it) all of them may fall near the head on fewer than one top-up in this many.
+    private const int SPACING_MISS_ODDS = 100;
+    private const int SPACING_SAMPLES = 64;
+
     private static void SpawnSpacingRule(MapData m, WalkGrid g, List<MapProblem> p)
     {
         for (int z = 0; z < Math.Min(QuestZones, m.Zones.Count); z++)
         {
-            // Some corner of a box is at least half its diagonal from any point at all.
             var box = m.SpawnBox(z);
-            float half = MathF.Sqrt(box.Width * box.Width + box.Depth * box.Depth) / 2;
-            if (half < SPAWN_SPACING)
-                Add(p, m, SpawnLine(m, z), "spawn-spacing", $"zone {z}'s spawn box ({F(box.Width)} x {F(box.Depth)}) may hold no point {F(SPAWN_SPACING)} units from the head");
+            float far = FarShare(box.Width, box.Depth);
+            if (MathF.Pow(1 - far, Tuning.Spawning.MAX_DRAWS) * SPACING_MISS_ODDS > 1)
+                Add(p, m, SpawnLine(m, z), "spawn-spacing",
+                    $"zone {z}'s spawn box ({F(box.Width)} x {F(box.Depth)}) has {F(far * 100)}% of itself {F(SPAWN_SPACING)} units from a head at its centre: too little for {Tuning.Spawning.MAX_DRAWS} draws to find");
         }
+    }
+
+    /// <summary>The share of a box lying at least the spawn spacing from its centre, on a grid of samples.</summary>
+    private static float FarShare(float width, float depth)
+    {
+        int far = 0;
+        for (int i = 0; i < SPACING_SAMPLES; i++)
+        for (int j = 0; j < SPACING_SAMPLES; j++)
+        {
+            float x = ((i + 0.5f) / SPACING_SAMPLES - 0.5f) * width, zc = ((j + 0.5f) / SPACING_SAMPLES - 0.5f) * depth;
+            if (x * x + zc * zc >= SPAWN_SPACING * SPAWN_SPACING) far++;
+        }
+        return far / (float)(SPACING_SAMPLES * SPACING_SAMPLES);
     }
 
     private static void ArrowTarget(MapData m, WalkGrid g, List<MapProblem> p)

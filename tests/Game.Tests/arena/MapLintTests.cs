@@ -40,6 +40,9 @@ public class MapLintTests
     [InlineData("Map001", "zone 3 0 63 22 18", "zone 3 0 63 22 9", "volume-inside-zone", "zone 3 0 63 22 9")]
     // A spawn box given by the map, too small to keep 5 units from the head.
     [InlineData("Map001", "color 4 #4A6E8F", "color 4 #4A6E8F\nspawn 3 0 63 4 4", "spawn-spacing", "spawn 3 0 63 4 4")]
+    // One wide enough to have a corner 5 units from its centre, yet with so little of itself that far that the
+    // bounded draws often miss it.
+    [InlineData("Map001", "spawn 0 0 0 10 10", "spawn 0 0 0 9 9", "spawn-spacing", "spawn 0 0 0 9 9")]
     // A block labelled for zone 3 (the label is the zone + 1) in zone 0.
     [InlineData("Map001", "block 1 -7 6", "block 4 -7 6", "block-zone", "block 4 -7 6")]
     // A wall for a zone with no quest.
