@@ -50,21 +50,46 @@ public sealed partial class GunBrain
         mPlanRefill && e == mFocus
         || mPlanQuest is { Kind: { Event: QuestEvent.Destroy, Part: QuestPart.Body } } q && e.GetZone() == mPlanWant && CountedParts(e, q) > 0;
 
-    /// <summary>The source zone's snake quickest to finish (hit points left and the walk); the one being shot is kept until another is clearly quicker.</summary>
-    private void FocusQuickest(int want, Vector3 from)
+    /// <summary>
+    /// The source zone's snake whose death brings the quest on soonest: the seconds to finish it and walk there, for
+    /// the counted parts it still bears and those a fresh snake in its place is expected to bear. The one being shot
+    /// is kept until another is clearly better.
+    /// </summary>
+    private void FocusQuickest(QuestInfo q, int want, Vector3 from)
     {
         Enemy? best = null;
         float bestCost = float.MaxValue, keptCost = float.MaxValue;
+        float fresh = FreshYield(q, want);
         foreach (var o in mEnemies)
         {
             var e = o.GetComponent<Enemy>();
             if (e == null || e.GetZone() != want || !Targetable(e)) continue;
-            float cost = HitPointsLeft(e) * KILL_SECONDS_PER_POINT + Vector3.Distance(from, e.GetHeadPosition()) / Tuning.Snakes.PLAYER_SPEED;
+            float cost = (HitPointsLeft(e) * KILL_SECONDS_PER_POINT + Vector3.Distance(from, e.GetHeadPosition()) / Tuning.Snakes.PLAYER_SPEED) / MathF.Max(CountedParts(e, q) + fresh, MIN_YIELD);
             if (e == mFocus) keptCost = cost;
             if (cost < bestCost) { bestCost = cost; best = e; }
         }
         if (keptCost < float.MaxValue && bestCost > keptCost * 0.6f) best = mFocus;
         mFocus = best;
+    }
+
+    // A style the zone's row does not make still brings its kill a little on: the refill is what the quest waits for.
+    private const float MIN_YIELD = 0.25f;
+
+    /// <summary>The parts a destroy quest counts that a fresh snake of the zone bears on average (the zone's row).</summary>
+    private static float FreshYield(QuestInfo q, int zone)
+    {
+        if (zone < 0 || zone >= Tuning.Zones.Length) return 0f;
+        var row = Tuning.Zones[zone];
+        if (q.Kind.Part == QuestPart.Head) return (float)Count(row.Heads, q.Head) / row.Heads.Length;
+        return (row.MinLength + row.MaxLength) / 2f * Count(row.Bodies, q.Body) / row.Bodies.Length;
+    }
+
+    private static int Count<T>(T[] styles, T style) where T : struct, Enum
+    {
+        int n = 0;
+        foreach (var s in styles)
+            if (EqualityComparer<T>.Default.Equals(s, style)) n++;
+        return n;
     }
 
     // In the last zone's quest no later quest needs other zones' snakes, and a death while the head counts in the

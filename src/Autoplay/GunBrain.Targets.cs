@@ -125,7 +125,7 @@ public sealed partial class GunBrain
         PlanQuest(quests, inQuest, want);
         mPlanRefill = mPlanQuest != null && SourceRunsShort(mPlanQuest, quests!.Count, want);
         if (mPlanByKills) Focus(mPlanQuest!, want, from);
-        else if (mPlanRefill) FocusQuickest(want, from);
+        else if (mPlanRefill) FocusQuickest(mPlanQuest!, want, from);
         foreach (var o in mEnemies)
         {
             var e = o.GetComponent<Enemy>();
