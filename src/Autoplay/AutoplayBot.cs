@@ -174,7 +174,7 @@ public sealed class AutoplayBot
             var e = map.Enemies[i].GetComponent<Enemy>()!;
             bool dead = e.IsDead();
             if (dead && !mWasDead[i])
-                Log.Info($"Autoplay trace: {mPlayedSeconds:0.0} s kill of a zone {e.GetZone()} snake at {e.GetHeadPosition().X:0.0},{e.GetHeadPosition().Z:0.0}, head at {player.GetHeadPosition().X:0.0},{player.GetHeadPosition().Z:0.0} zone {player.GetZone()}, quest {quests.ZoneIndex}{(quests.IsInProgress ? "" : " done")}, goal '{Goal}'");
+                Log.Info($"Autoplay trace: {mPlayedSeconds:0.0} s kill of a zone {e.GetZone()} snake, head zone {player.GetZone()}, quest {quests.ZoneIndex}{(quests.IsInProgress ? "" : " done")}, goal '{Goal}', snake at {e.GetHeadPosition().X:0.0},{e.GetHeadPosition().Z:0.0}, head at {player.GetHeadPosition().X:0.0},{player.GetHeadPosition().Z:0.0}");
             mWasDead[i] = dead;
         }
     }
