@@ -67,7 +67,11 @@ public sealed class AutoplayBot
     /// Logs the milestones of each match (quests, the endgame, the snake lost) with the game seconds played, for
     /// tuning the bot over many matches. Off by default: it writes a text per milestone.
     /// </summary>
-    public bool TraceMilestones { get; set; }
+    public bool TraceMilestones
+    {
+        get => mGun.TraceCloseIn;
+        set => mGun.TraceCloseIn = value;
+    }
 
     private float mPlayedSeconds;
     private (int Zone, bool InProgress, bool Endgame) mMilestone;
@@ -130,7 +134,7 @@ public sealed class AutoplayBot
         CountGoalTime(dt);
         CountShots(map, player);
         TraceDeaths(map, player, quests);
-        if (map.CurrentZone >= map.ZoneColliders.Count - 1) TraceEndgame(player);
+        if (Phase.IsEndgame(map)) TraceEndgame(player);
         if ((int)(mPlayedSeconds / 20f) != (int)((mPlayedSeconds - dt) / 20f))
             Log.Info($"Autoplay trace: {mPlayedSeconds:0.0} s shots so far: fired {mAllShots.Fired + mShotsFired}, hit {mAllShots.Hit + mShotsHit}, enemy hurts {mAllShots.Hurts + mHurtsLanded} ({mAllShots.SpikeHurts + mSpikeHurts} by spikes); chain {ChainMakeup(player)}; by goal {GoalShots()}");
         if (quests.IsInProgress && quests.Count != mQuestCount)
@@ -140,7 +144,7 @@ public sealed class AutoplayBot
             Log.Info($"Autoplay trace: {mPlayedSeconds:0.0} s quest {quests.ZoneIndex} at {quests.Count}/{q.Count} ({q.Type} {(q.Kind.Part == QuestPart.Head ? q.Head.ToString() : q.Body.ToString())}), head zone {player.GetZone()}, goal '{Goal}'");
         }
         mQuestCount = quests.IsInProgress ? quests.Count : -1;
-        var now = (quests.ZoneIndex, quests.IsInProgress, map.CurrentZone >= map.ZoneColliders.Count - 1);
+        var now = (quests.ZoneIndex, quests.IsInProgress, Phase.IsEndgame(map));
         if (now == mMilestone) return;
         mMilestone = now;
         Log.Info($"Autoplay trace: {mPlayedSeconds:0.0} s quest {now.ZoneIndex} {(now.IsInProgress ? "started" : "done")}{(now.Item3 ? " endgame" : "")} '{quests.Quest.Description}', "
@@ -546,7 +550,6 @@ public sealed class AutoplayBot
         bool gun = map != null && GunBrain.Plays(match.Player, match.Collectibles);
         if (gun && !mGunPlays) mGun.Resume();
         mGunPlays = gun;
-        mGun.TraceCloseIn = TraceMilestones;
         var d = mGunPlays ? mGun.Decide(mHost.Engine, match.Player, map!, match.Collectibles, dt)
             : mBrain.Decide(mHost.Engine, match.Player, map, match.Collectibles, dt);
         if (d == Vector2.Zero)

@@ -54,7 +54,7 @@ public sealed class BotBrain
         // The quest on the HUD says what to hunt or gather: those targets count as nearer.
         QuestInfo? quest = QuestMgr.HasInstance && QuestMgr.Instance.IsInProgress ? QuestMgr.Instance.Quest : null;
         // Once the map has moved on to the final area the endgame holds, even after a slip into another heart.
-        Endgame = map != null && map.CurrentZone >= map.ZoneColliders.Count - 1;
+        Endgame = map != null && Phase.IsEndgame(map);
         if (map != mVolumesOf) LearnVolumes(map);
         if (Endgame && player.GetZone() != map!.CurrentZone && mVolumes.Count > 0)
         {

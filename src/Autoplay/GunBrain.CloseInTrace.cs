@@ -21,7 +21,7 @@ public sealed partial class GunBrain
     private void TraceWalk(Map map)
     {
         if (!TraceCloseIn) return;
-        bool walking = Goal == "close in" && IsEndgame(map) && mGoal >= 0 && mAimPart != null;
+        bool walking = Goal == "close in" && Phase.IsEndgame(map) && mGoal >= 0 && mAimPart != null;
         if (!walking)
         {
             if (mWalking) EndWalk(Goal);

@@ -151,26 +151,6 @@ public sealed partial class GunBrain
     }
 
     /// <summary>
-    /// How many cells of the planned way the head steers ahead: two for straight runs, but only one where the
-    /// straight line to the second cuts over avoided ground. A way round a heart's corner steps past it cell by
-    /// cell; steered straight at the cell beyond, the head cuts the corner, stands on avoided ground, flees one
-    /// cell back and cuts it again, for as long as the goal lies beyond that corner.
-    /// </summary>
-    private int StepsAhead(Vector3 head, int here)
-    {
-        if (here < 2) return 2;
-        var to = CenterOf(mWay[here - 2]);
-        var from = head with { Y = 0 };
-        int own = CellOf(from);
-        for (float s = 0.1f; s < 1f; s += 0.1f)
-        {
-            int c = CellOf(Vector3.Lerp(from, to, s));
-            if (c >= 0 && c != own && mAvoid[c]) return 1;
-        }
-        return 2;
-    }
-
-    /// <summary>
     /// Whether a pickup is worth the walk once no quest counts anything: a gun head only to heal a hurt head, a plain
     /// segment only to bring back a lost segment or heal a hurt one. Food only lengthens the chain, and a longer
     /// chain is more for claws to chew while the snakes left are hunted.

@@ -21,6 +21,14 @@ public sealed partial class GunBrain
     private const float FLICK_WALK_COS = 0.7f;
 
     private BulletMgr? mBulletMgr;
+
+    /// <summary>The match's bullets, found once per match; null while there is no match.</summary>
+    private IReadOnlyList<SceneObject>? BulletPool(Engine engine)
+    {
+        mBulletMgr ??= engine.FindFirstComponent<BulletMgr>();
+        if (mBulletMgr is not { IsDestroyed: false }) { mBulletMgr = null; return null; }
+        return mBulletMgr.Bullets;
+    }
     private readonly bool[] mBulletSeen = new bool[Tuning.Pools.BULLETS * 8];
     private float mClock, mLastShot, mShotPeriod = Tuning.Snakes.HEAD_SHOT_INTERVAL;
     private bool mShotChosen;
@@ -85,10 +93,8 @@ public sealed partial class GunBrain
             // A claim ends once its hurt would be over (or its bullet went by).
             if (mClaims[i].Arrive + HURT_SECONDS < mClock || mClaims[i].Part.IsDead()) mClaims[i--] = mClaims[--mClaimCount];
         }
-        mBulletMgr ??= engine.FindFirstComponent<BulletMgr>();
-        if (mBulletMgr is not { IsDestroyed: false }) { mBulletMgr = null; return; }
+        if (BulletPool(engine) is not { } bullets) return;
         var facing = Rotation.Apply(player.Head.GetRotation(), Rotation.Forward) with { Y = 0 };
-        var bullets = mBulletMgr.Bullets;
         for (int i = 0; i < bullets.Count && i < mBulletSeen.Length; i++)
         {
             var o = bullets[i];

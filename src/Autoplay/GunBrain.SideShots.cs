@@ -16,19 +16,11 @@ public sealed partial class GunBrain
     // When each gun segment last fired (on the shot clock); room for every segment a map makes.
     private readonly Dictionary<Body, float> mSideShot = new(Tuning.Pools.SEGMENTS * 2);
     private readonly bool[] mEnemyBulletSeen = new bool[Tuning.Pools.BULLETS * 8];
-    private Map? mSideShotMap; // the map whose segments the clocks are of: a new map's segments are new objects
 
     /// <summary>Learns the clocks of gun segments from fresh enemy bullets near their sides.</summary>
     private void WatchSideShots(Engine engine)
     {
-        if (mSideShotMap != mMapOf)
-        {
-            mSideShotMap = mMapOf;
-            mSideShot.Clear();
-        }
-        mBulletMgr ??= engine.FindFirstComponent<BulletMgr>();
-        if (mBulletMgr is not { IsDestroyed: false }) { mBulletMgr = null; return; }
-        var bullets = mBulletMgr.Bullets;
+        if (BulletPool(engine) is not { } bullets) return;
         for (int i = 0; i < bullets.Count && i < mEnemyBulletSeen.Length; i++)
         {
             var o = bullets[i];

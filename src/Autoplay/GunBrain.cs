@@ -178,12 +178,12 @@ public sealed partial class GunBrain
         return Vector2.Zero;
     }
 
-    private static bool IsEndgame(Map map) => map.CurrentZone >= map.ZoneColliders.Count - 1;
-
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Learn(Map map)
     {
         mMapOf = map;
+        // A new map's segments are new objects: the clocks learned are of the last one's.
+        mSideShot.Clear();
         mWalkableFor = -1;
         mGoal = -1;
         mAim = null;
@@ -320,7 +320,7 @@ public sealed partial class GunBrain
         mZ0 = Math.Max(0, start / mW - WINDOW / 2);
         mZ1 = Math.Min(mH - 1, start / mW + WINDOW / 2);
 
-        bool endgame = IsEndgame(map);
+        bool endgame = Phase.IsEndgame(map);
         bool inQuest = !endgame && quests != null && quests.IsInProgress;
         int label = player.GetZone();
         int want = WantedZone(map, quests, endgame, inQuest, label);
@@ -613,6 +613,26 @@ public sealed partial class GunBrain
         for (int i = mWay.Count - 1; i >= 0; i--)
             if (Vector3.Distance(CenterOf(mWay[i]), head with { Y = 0 }) < CELL) { here = i; break; }
         return CenterOf(mWay[Math.Max(0, here - StepsAhead(head, here))]);
+    }
+
+    /// <summary>
+    /// How many cells of the planned way the head steers ahead: two for straight runs, but only one where the
+    /// straight line to the second cuts over avoided ground. A way round a heart's corner steps past it cell by
+    /// cell; steered straight at the cell beyond, the head cuts the corner, stands on avoided ground, flees one
+    /// cell back and cuts it again, for as long as the goal lies beyond that corner.
+    /// </summary>
+    private int StepsAhead(Vector3 head, int here)
+    {
+        if (here < 2) return 2;
+        var to = CenterOf(mWay[here - 2]);
+        var from = head with { Y = 0 };
+        int own = CellOf(from);
+        for (float s = 0.1f; s < 1f; s += 0.1f)
+        {
+            int c = CellOf(Vector3.Lerp(from, to, s));
+            if (c >= 0 && c != own && mAvoid[c]) return 1;
+        }
+        return 2;
     }
 
     private void Stamp(bool[] grid, Vector3 at, float radius)
