@@ -46,6 +46,7 @@ public sealed class CrashSafetyTests : IDisposable
 
         var random = new Random(1000 + worker);
         int journals = 0, newer = 0;
+        long lastSeen = OLD_LAST_LOGIN;
         for (int k = 0; k < KILLS_PER_WORKER; k++)
         {
             long started = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
@@ -78,9 +79,11 @@ public sealed class CrashSafetyTests : IDisposable
             if (File.Exists(store + "-journal")) journals++;
             var profile = Check(store);
             Assert.Equal(OLD_COIN, profile.Coin);
-            if (profile.LastLogin != OLD_LAST_LOGIN)
+            // A run killed before its first write leaves the profile an earlier run wrote, which is whole too.
+            if (profile.LastLogin != lastSeen)
             {
                 Assert.InRange(profile.LastLogin, started - 1, DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 1);
+                lastSeen = profile.LastLogin;
                 newer++;
             }
         }
