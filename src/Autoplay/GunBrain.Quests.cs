@@ -51,20 +51,26 @@ public sealed partial class GunBrain
         || mPlanQuest is { Kind: { Event: QuestEvent.Destroy, Part: QuestPart.Body } } q && e.GetZone() == mPlanWant && CountedParts(e, q) > 0;
 
     /// <summary>
-    /// The source zone's snake whose death brings the quest on soonest: the seconds to finish it and walk there, for
-    /// the counted parts it still bears and those a fresh snake in its place is expected to bear. The one being shot
-    /// is kept until another is clearly better.
+    /// The rank of a part shot only to finish its snake. A head quest counts heads alone: any counted head in reach
+    /// comes before the rest of the snake finished for a fresh one (whose head may count, or not).
+    /// </summary>
+    private int WholeRank(int rank) => mPlanRefill && mPlanQuest is { Kind.Part: QuestPart.Head } ? rank + 1 : rank;
+
+    /// <summary>
+    /// The source zone's snake whose death brings a fresh one soonest: the seconds to walk there and finish it,
+    /// less the counted parts it bears, which are shot whatever the snake (a snake keeps its cost as they go, so the
+    /// one whose counted head is shot is finished rather than left a headless coil). The one being shot is kept
+    /// until another is clearly better.
     /// </summary>
     private void FocusQuickest(QuestInfo q, int want, Vector3 from)
     {
         Enemy? best = null;
         float bestCost = float.MaxValue, keptCost = float.MaxValue;
-        float fresh = FreshYield(q, want);
         foreach (var o in mEnemies)
         {
             var e = o.GetComponent<Enemy>();
             if (e == null || e.GetZone() != want || !Targetable(e)) continue;
-            float cost = (HitPointsLeft(e) * KILL_SECONDS_PER_POINT + Vector3.Distance(from, e.GetHeadPosition()) / Tuning.Snakes.PLAYER_SPEED) / MathF.Max(CountedParts(e, q) + fresh, MIN_YIELD);
+            float cost = UncountedHitPoints(e, q) * KILL_SECONDS_PER_POINT + Vector3.Distance(from, e.GetHeadPosition()) / Tuning.Snakes.PLAYER_SPEED;
             if (e == mFocus) keptCost = cost;
             if (cost < bestCost) { bestCost = cost; best = e; }
         }
@@ -72,24 +78,17 @@ public sealed partial class GunBrain
         mFocus = best;
     }
 
-    // A style the zone's row does not make still brings its kill a little on: the refill is what the quest waits for.
-    private const float MIN_YIELD = 0.25f;
-
-    /// <summary>The parts a destroy quest counts that a fresh snake of the zone bears on average (the zone's row).</summary>
-    private static float FreshYield(QuestInfo q, int zone)
+    /// <summary>The snake's hit points left on parts a destroy quest does not count.</summary>
+    private static int UncountedHitPoints(Enemy e, QuestInfo q)
     {
-        if (zone < 0 || zone >= Tuning.Zones.Length) return 0f;
-        var row = Tuning.Zones[zone];
-        if (q.Kind.Part == QuestPart.Head) return (float)Count(row.Heads, q.Head) / row.Heads.Length;
-        return (row.MinLength + row.MaxLength) / 2f * Count(row.Bodies, q.Body) / row.Bodies.Length;
-    }
-
-    private static int Count<T>(T[] styles, T style) where T : struct, Enum
-    {
-        int n = 0;
-        foreach (var s in styles)
-            if (EqualityComparer<T>.Default.Equals(s, style)) n++;
-        return n;
+        int hp = 0;
+        if (!e.Head.IsDead() && !(q.Kind.Part == QuestPart.Head && e.Head.CurrentStyle == q.Head)) hp += e.Head.Hp;
+        for (int i = 0; i < e.GetBodyLength() && i < e.BodyObjects.Count; i++)
+        {
+            var b = e.BodyObjects[i].GetComponent<Body>()!;
+            if (!b.IsDead() && !(q.Kind.Part == QuestPart.Body && b.GetStyle() == q.Body)) hp += b.Hp;
+        }
+        return hp;
     }
 
     // In the last zone's quest no later quest needs other zones' snakes, and a death while the head counts in the

@@ -117,7 +117,8 @@ public sealed partial class GunBrain
 
     /// <summary>
     /// Live parts with a rank: 0 for what the running quest counts (only the focused snake's, when the quest counts
-    /// the drops of whole kills), 1 for the rest it counts, 2 for the rest of the zone played in.
+    /// the drops of whole kills), 1 for the rest it counts (and, in a head quest, the rest of the snake finished for a
+    /// fresh one), 2 for the rest of the zone played in.
     /// </summary>
     private void CollectTargets(QuestMgr? quests, bool inQuest, int want, Vector3 from)
     {
@@ -170,8 +171,8 @@ public sealed partial class GunBrain
 
     private int RankOf((bool Killed, int Rank, bool Own) snake, QuestPart part, int style)
     {
-        bool counted = snake.Killed || mPlanQuest != null && mPlanQuest.Counts(QuestEvent.Destroy, part, style);
-        return counted ? snake.Rank : snake.Own ? 2 : NOT_A_TARGET;
+        if (mPlanQuest != null && mPlanQuest.Counts(QuestEvent.Destroy, part, style)) return snake.Rank;
+        return snake.Killed ? WholeRank(snake.Rank) : snake.Own ? 2 : NOT_A_TARGET;
     }
 
     /// <summary>
