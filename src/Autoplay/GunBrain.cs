@@ -558,14 +558,16 @@ public sealed partial class GunBrain
 
     /// <summary>
     /// What a search may walk on: in the window, walkable ground clear of danger and avoided cells (either may be
-    /// ignored); over the whole map, walkable ground outside the hearts of all but two zones.
+    /// ignored); over the whole map, walkable ground outside the hearts of all but two zones and the window's avoided ground.
     /// </summary>
     private readonly record struct Passage(bool Far, bool IgnoreDanger, bool IgnoreAvoid, int Want, int Label);
 
     private bool Open(int c, in Passage p)
     {
         if (!mWalkable[c]) return false;
-        if (p.Far) return mHeartOf[c] < 0 || mHeartOf[c] == p.Want || mHeartOf[c] == p.Label;
+        // Ground the window avoids (a head pickup that would take the gun) bars the whole map's way too, where the
+        // window sees it: a way through it left the head at its edge for minutes, the spot beyond never reached.
+        if (p.Far) return (mHeartOf[c] < 0 || mHeartOf[c] == p.Want || mHeartOf[c] == p.Label) && !(mAvoid[c] && InWindow(c));
         return (p.IgnoreAvoid || !mAvoid[c]) && (p.IgnoreDanger || !mDanger[c]);
     }
 
