@@ -329,7 +329,7 @@ public sealed partial class GunBrain
         MarkDanger(map, pickups, want, label, keepGun: player.Head.CurrentStyle == HeadStyle.GUN && !player.Head.IsDead());
 
         MarkSweeps(head, ChainLength(player) + 8f);
-        if (mDanger[start] || mAvoid[start])
+        if (mDanger[start] || mAvoid[start] && !RemainsCrossing(player))
         {
             // In reach of something: out first over any walkable ground (out of a heart the head stands in too),
             // sideways out of the threats' way rather than ahead of them, so the chain is not dragged along in front.
@@ -358,6 +358,7 @@ public sealed partial class GunBrain
             {
                 Search(start, ignoreDanger: true);
                 mGoal = Nearest(newHead, 0.75f);
+                if (mGoal < 0) HeadThroughHearts(engine, head, start, newHead);
             }
             if (mStraight) mGoal = start;
             Goal = "head";
