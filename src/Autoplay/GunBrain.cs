@@ -329,7 +329,7 @@ public sealed partial class GunBrain
         MarkDanger(map, pickups, want, label, keepGun: player.Head.CurrentStyle == HeadStyle.GUN && !player.Head.IsDead());
 
         MarkSweeps(head, ChainLength(player) + 8f);
-        if (mDanger[start] || mAvoid[start])
+        if (mDanger[start] || mAvoid[start] && !RemainsCrossing(player))
         {
             // In reach of something: out first over any walkable ground (out of a heart the head stands in too),
             // sideways out of the threats' way rather than ahead of them, so the chain is not dragged along in front.
@@ -358,6 +358,7 @@ public sealed partial class GunBrain
             {
                 Search(start, ignoreDanger: true);
                 mGoal = Nearest(newHead, 0.75f);
+                if (mGoal < 0) HeadThroughHearts(engine, head, start, newHead);
             }
             if (mStraight) mGoal = start;
             Goal = "head";
@@ -558,14 +559,16 @@ public sealed partial class GunBrain
 
     /// <summary>
     /// What a search may walk on: in the window, walkable ground clear of danger and avoided cells (either may be
-    /// ignored); over the whole map, walkable ground outside the hearts of all but two zones.
+    /// ignored); over the whole map, walkable ground outside the hearts of all but two zones and the window's avoided ground.
     /// </summary>
     private readonly record struct Passage(bool Far, bool IgnoreDanger, bool IgnoreAvoid, int Want, int Label);
 
     private bool Open(int c, in Passage p)
     {
         if (!mWalkable[c]) return false;
-        if (p.Far) return mHeartOf[c] < 0 || mHeartOf[c] == p.Want || mHeartOf[c] == p.Label;
+        // Ground the window avoids (a head pickup that would take the gun) bars the whole map's way too, where the
+        // window sees it: a way through it left the head at its edge for minutes, the spot beyond never reached.
+        if (p.Far) return (mHeartOf[c] < 0 || mHeartOf[c] == p.Want || mHeartOf[c] == p.Label) && !(mAvoid[c] && InWindow(c));
         return (p.IgnoreAvoid || !mAvoid[c]) && (p.IgnoreDanger || !mDanger[c]);
     }
 
