@@ -329,7 +329,7 @@ public sealed partial class GunBrain
         MarkDanger(map, pickups, want, label, keepGun: player.Head.CurrentStyle == HeadStyle.GUN && !player.Head.IsDead());
 
         MarkSweeps(head, ChainLength(player) + 8f);
-        if (mDanger[start] || mAvoid[start] && !RemainsCrossing(player))
+        if (mDanger[start] || (mAvoid[start] && !RemainsCrossing(player)))
         {
             // In reach of something: out first over any walkable ground (out of a heart the head stands in too),
             // sideways out of the threats' way rather than ahead of them, so the chain is not dragged along in front.
