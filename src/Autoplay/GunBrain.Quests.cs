@@ -70,25 +70,11 @@ public sealed partial class GunBrain
         {
             var e = o.GetComponent<Enemy>();
             if (e == null || e.GetZone() != want || !Targetable(e)) continue;
-            float cost = UncountedHitPoints(e, q) * KILL_SECONDS_PER_POINT + Vector3.Distance(from, e.GetHeadPosition()) / Tuning.Snakes.PLAYER_SPEED;
+            float cost = KillSeconds(e, from, HitPointsLeft(e, uncountedBy: q));
             if (e == mFocus) keptCost = cost;
             if (cost < bestCost) { bestCost = cost; best = e; }
         }
-        if (keptCost < float.MaxValue && bestCost > keptCost * 0.6f) best = mFocus;
-        mFocus = best;
-    }
-
-    /// <summary>The snake's hit points left on parts a destroy quest does not count.</summary>
-    private static int UncountedHitPoints(Enemy e, QuestInfo q)
-    {
-        int hp = 0;
-        if (!e.Head.IsDead() && !(q.Kind.Part == QuestPart.Head && e.Head.CurrentStyle == q.Head)) hp += e.Head.Hp;
-        for (int i = 0; i < e.GetBodyLength() && i < e.BodyObjects.Count; i++)
-        {
-            var b = e.BodyObjects[i].GetComponent<Body>()!;
-            if (!b.IsDead() && !(q.Kind.Part == QuestPart.Body && b.GetStyle() == q.Body)) hp += b.Hp;
-        }
-        return hp;
+        KeepFocusUnlessClearlyCheaper(best, bestCost, keptCost);
     }
 
     // In the last zone's quest no later quest needs other zones' snakes, and a death while the head counts in the

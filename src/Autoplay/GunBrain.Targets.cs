@@ -238,10 +238,20 @@ public sealed partial class GunBrain
             if (e == null || !Targetable(e)) continue;
             float yield = KillYield(e, q, want);
             if (yield <= 0) continue;
-            float cost = (HitPointsLeft(e) * KILL_SECONDS_PER_POINT + Vector3.Distance(from, e.GetHeadPosition()) / Tuning.Snakes.PLAYER_SPEED) / yield;
+            float cost = KillSeconds(e, from, HitPointsLeft(e)) / yield;
             if (e == mFocus) keptCost = cost;
             if (cost < bestCost) { bestCost = cost; best = e; }
         }
+        KeepFocusUnlessClearlyCheaper(best, bestCost, keptCost);
+    }
+
+    /// <summary>The seconds to walk to a snake and shoot the given hit points off it.</summary>
+    private static float KillSeconds(Enemy e, Vector3 from, int hitPoints) =>
+        hitPoints * KILL_SECONDS_PER_POINT + Vector3.Distance(from, e.GetHeadPosition()) / Tuning.Snakes.PLAYER_SPEED;
+
+    /// <summary>The snake being shot stays the focus until another costs clearly less: switching wastes the hits landed.</summary>
+    private void KeepFocusUnlessClearlyCheaper(Enemy? best, float bestCost, float keptCost)
+    {
         if (keptCost < float.MaxValue && bestCost > keptCost * 0.6f) best = mFocus;
         mFocus = best;
     }
@@ -258,13 +268,15 @@ public sealed partial class GunBrain
         return n * (Tuning.Drops.STYLED_BODY_CHANCE + 1) / 100f;
     }
 
-    private static int HitPointsLeft(Enemy e)
+    /// <summary>The snake's hit points left; with a destroy quest, only on the parts it does not count.</summary>
+    private static int HitPointsLeft(Enemy e, QuestInfo? uncountedBy = null)
     {
-        int hp = e.Head.IsDead() ? 0 : e.Head.Hp;
+        var q = uncountedBy;
+        int hp = e.Head.IsDead() || q is { Kind.Part: QuestPart.Head } && e.Head.CurrentStyle == q.Head ? 0 : e.Head.Hp;
         for (int i = 0; i < e.GetBodyLength() && i < e.BodyObjects.Count; i++)
         {
             var b = e.BodyObjects[i].GetComponent<Body>()!;
-            if (!b.IsDead()) hp += b.Hp;
+            if (!b.IsDead() && !(q is { Kind.Part: QuestPart.Body } && b.GetStyle() == q.Body)) hp += b.Hp;
         }
         return hp;
     }
