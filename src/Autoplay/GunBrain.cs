@@ -18,10 +18,9 @@ public sealed partial class GunBrain
     // How near the head may come to claws and spikes, and to a gun's line (a bullet flies ~1.9 units): the head
     // must stand within ~1.8 units of a part to shoot it, so each margin here is walked round on every approach.
     // Wider ones (1.0 for claws, lines 2.4 long and 0.55 wide) kept the head off the parts it came to shoot for
-    // longer than the hits they spared it were worth: won matches took ~40 s more (and narrower still, claws at
-    // 0.8, lost a match in four more).
+    // longer than the hits they spared it cost: the quests ran ~30 s slower for as many wins.
     private const float CLAW_REACH = 0.9f, HEAD_PICKUP_REACH = 1.15f;
-    private const float GUN_LINE_LENGTH = 2.0f, GUN_LINE_RADIUS = 0.45f;
+    private const float GUN_LINE_LENGTH = 2.2f, GUN_LINE_RADIUS = 0.5f;
     private const float HEART_MARGIN = 0.45f; // the head's own reach: its collider enters a heart before its centre does
     // A part's collider and half the bullet's width: closer to a shot's line than this, the part takes the bullet.
     private const float HEAD_HIT_RADIUS = 0.38f, BODY_HIT_RADIUS = 0.3f;
