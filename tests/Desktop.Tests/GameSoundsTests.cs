@@ -162,11 +162,11 @@ public sealed class MatchSoundTests : IDisposable
 
     public void Dispose() => mDir.Dispose();
 
-    /// <summary>Plays the first match of seed 6, with sound through <paramref name="audio"/> or none; returns its frames.</summary>
+    /// <summary>Plays the first match of seed 3, with sound through <paramref name="audio"/> or none; returns its frames.</summary>
     private int PlayFirstMatch(RecordingAudio? audio, List<(string Event, int Requests)> flowEvents)
     {
         var dir = mDir.File(audio == null ? "silent" : "sound");
-        using var host = GameHost.Start(Options.Parse(new[] { "--headless", "--autoplay", "--seed", "6", "--data-dir", dir }));
+        using var host = GameHost.Start(Options.Parse(new[] { "--headless", "--autoplay", "--seed", "3", "--data-dir", dir }));
         host.Engine.Clock.FixedFrameTime = HeadlessRun.FRAME;
         host.Engine.Audio = audio;
         using var sounds = audio != null ? new GameSounds(host, audio) : null;

@@ -41,7 +41,7 @@ public sealed class QuitTests : IDisposable
         // A runner started in the background hands its children SIGINT ignored, and a process keeps an inherited
         // ignore; env puts the default back so the game is tested as a terminal would start it.
         var info = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { $"--default-signal={signal}", "dotnet", dll, "--headless", "--autoplay", "--matches", "100000", "--seed", "17", "--data-dir", mTemp.Path })
+        foreach (var a in new[] { $"--default-signal={signal}", "dotnet", dll, "--headless", "--autoplay", "--matches", "100000", "--seed", "18", "--data-dir", mTemp.Path })
             info.ArgumentList.Add(a);
         long started = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         using var game = Process.Start(info)!;
@@ -49,7 +49,7 @@ public sealed class QuitTests : IDisposable
         var stdout = game.StandardOutput.ReadToEndAsync();
         try
         {
-            // Two lost matches moved the stage on; nothing paused the game to save it. Seed 17's bot loses its first
+            // Two lost matches moved the stage on; nothing paused the game to save it. Seed 18's bot loses its first
             // two within seconds (most seeds now win one of them, and two losses would take longer than the wait).
             var wait = Stopwatch.StartNew();
             while (CountOf(GameLog, "Received the 'lose' game event.") < 2 && !game.HasExited && wait.Elapsed < TimeSpan.FromSeconds(90))

@@ -13,10 +13,10 @@ public sealed class WholeMatchTests : IDisposable
 
     // A seed per map that the bot wins with; the failure message says how far it got.
     [Theory]
-    [InlineData(0, 10)]
-    [InlineData(1, 5)]
-    [InlineData(2, 10)]
-    [InlineData(3, 15)]
+    [InlineData(0, 11)]
+    [InlineData(1, 28)]
+    [InlineData(2, 27)]
+    [InlineData(3, 27)]
     public void The_bot_wins_a_whole_match_on_each_map(int stage, int seed)
     {
         StoredProfile.Write(mDir, new Profiles { Stage = stage });
